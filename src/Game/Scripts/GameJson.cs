@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+using Tessary.Assets;
+
+/// <summary>Source-generated JSON contracts for the game's data files. Fields keep their names in the files.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RgbaJsonConverter) },
+    UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(TileState))]
+public sealed partial class GameJson : JsonSerializerContext
+{
+    /// <summary>Registers every data kind of the game with an asset loader.</summary>
+    public static void RegisterKinds(AssetLoader assets)
+    {
+        assets.RegisterKind("TileState", Default.TileState);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Tessary.Logging;
+
+namespace Tessary.Assets;
+
+/// <summary>An asset that can check its own fields after loading; returns "field: problem" or none.</summary>
+public interface IValidatedAsset
+{
+    string? Validate();
+}
+
+/// <summary>
+/// Loads packaged data from the data root by path (the file's path below the root, without its extension).
+/// JSON assets name their kind in a "kind" field; loading a path as another kind yields nothing. Loaded assets are
+/// shared and cached until <see cref="ReleaseUnused"/>. A path that would leave the data root is refused, and a
+/// malformed file is reported with the file and the field.
+/// </summary>
+public sealed class AssetLoader
+{
+    private readonly Log _log;
+    private readonly Dictionary<Type, (string Kind, JsonTypeInfo Info)> _kinds = new();
+    private readonly Dictionary<(Type, string), object?> _cache = new();
+
+    public AssetLoader(string root, Log log)
+    {
+        Root = Path.GetFullPath(root);
+        _log = log;
+    }
+
+    public string Root { get; }
+
+    /// <summary>The data folder beside the program, else the nearest "data" folder above it that holds a solution.</summary>
+    public static string FindDataRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "data");
+        if (Directory.Exists(beside)) return beside;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "data");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "Tilecourt.sln"))) return candidate;
+        }
+        return beside;
+    }
+
+    public void RegisterKind<T>(string kind, JsonTypeInfo<T> info) where T : class => _kinds[typeof(T)] = (kind, info);
+
+    /// <summary>The full file path for an asset path and extension, or none (with an error) when it leaves the root.</summary>
+    public string? Resolve(string path, string extension)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') ||
+            path.Split('/').Any(seg => seg is ".." or "." or ""))
+        {
+            _log.Error($"Asset path '{path}' is refused: it must be a relative path inside the data folder.");
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, path + extension));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            _log.Error($"Asset path '{path}' is refused: it leaves the data folder.");
+            return null;
+        }
+        return full;
+    }
+
+    /// <summary>Loads one JSON asset of kind T; none when missing, of another kind or malformed.</summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        var file = Resolve(path, ".json");
+        T? asset = file is null || !File.Exists(file) ? null : Parse<T>(file, path);
+        _cache[(typeof(T), path)] = asset;
+        return asset;
+    }
+
+    /// <summary>Every asset of kind T in a folder (not its subfolders), in file name order.</summary>
+    public List<T> LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        var dir = Resolve(folder, "");
+        if (dir is null || !Directory.Exists(dir)) return result;
+        var files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var assetPath = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(f);
+            if (Load<T>(assetPath) is { } a) result.Add(a);
+        }
+        return result;
+    }
+
+    /// <summary>A text file's content (".txt"), or none when missing.</summary>
+    public string? LoadText(string path)
+    {
+        var file = Resolve(path, ".txt");
+        if (file is null || !File.Exists(file)) return null;
+        return File.ReadAllText(file);
+    }
+
+    /// <summary>The full path of a binary asset with the given extension when it exists.</summary>
+    public string? FindFile(string path, string extension)
+    {
+        var file = Resolve(path, extension);
+        return file is not null && File.Exists(file) ? file : null;
+    }
+
+    /// <summary>Forgets cached assets; those still referenced elsewhere stay alive there.</summary>
+    public void ReleaseUnused() => _cache.Clear();
+
+    private T? Parse<T>(string file, string path) where T : class
+    {
+        if (!_kinds.TryGetValue(typeof(T), out var kind))
+        {
+            _log.Error($"{file}: no loader is registered for {typeof(T).Name}.");
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                _log.Error($"{file}: the file must hold one JSON object.");
+                return null;
+            }
+            if (!doc.RootElement.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+            {
+                _log.Error($"{file}: field 'kind' is missing.");
+                return null;
+            }
+            if (k.GetString() != kind.Kind) return null;
+            var asset = (T?)doc.RootElement.Deserialize(kind.Info);
+            if (asset is IValidatedAsset v && v.Validate() is { } problem)
+            {
+                _log.Error($"{file}: {problem}");
+                return null;
+            }
+            if (asset is INamedAsset named) named.AssetPath = path;
+            return asset;
+        }
+        catch (JsonException e)
+        {
+            var where = e.Path is { Length: > 0 } p ? $"field '{p}'" : $"line {e.LineNumber + 1}";
+            _log.Error($"{file}: {where}: {e.Message}");
+            return null;
+        }
+        catch (IOException e)
+        {
+            _log.Error($"{file}: {e.Message}");
+            return null;
+        }
+    }
+}
+
+/// <summary>An asset that wants to know the path it was loaded from (its name).</summary>
+public interface INamedAsset
+{
+    string AssetPath { get; set; }
+}

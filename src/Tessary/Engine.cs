@@ -1,0 +1,270 @@
+using Tessary.Assets;
+using Tessary.Input;
+using Tessary.Logging;
+using Tessary.Routines;
+using Tessary.Scene;
+using Tessary.Text;
+using Tessary.Timing;
+
+namespace Tessary;
+
+/// <summary>A system stepped once per frame in the tween phase (after routines, before the after-frame moment).</summary>
+public interface IFrameSystem
+{
+    void Step(FrameClock clock);
+}
+
+/// <summary>
+/// One scene world: its clock, random generator, input, log, assets and scene tree, and the frame loop.
+/// <see cref="Step"/> runs one frame in this order, and nowhere else is the order written:
+/// <list type="number">
+/// <item>the clock advances by the frame time (scaled by the time scale);</item>
+/// <item>input: this frame's touches and keys are taken from the queues, then the pointer targets are told;</item>
+/// <item>first runs, by execution order;</item>
+/// <item>every-frame moments, by execution order;</item>
+/// <item>timed routines and delayed calls;</item>
+/// <item>frame systems (tweens);</item>
+/// <item>after-frame moments, by execution order;</item>
+/// <item>end of frame: objects marked for destruction are destroyed, behaviours added during the frame join the
+/// schedule, and a requested scene load takes place.</item>
+/// </list>
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<Behaviour> _scheduled = new(64);
+    private readonly List<Behaviour> _joining = new(16);
+    private readonly List<SceneObject> _toDestroy = new(16);
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<Action> _inputSystems = new();
+    private readonly Dictionary<string, Action<Engine, SceneObject>> _sceneBuilders = new();
+    private bool _inFrame;
+    private int _sequence;
+    private string? _pendingScene;
+
+    public Engine(int seed = 0, IRealTimeSource? realTime = null, string? dataRoot = null)
+    {
+        Clock = new FrameClock(realTime);
+        Random = new GameRandom(seed);
+        Log = new Log();
+        Routines = new RoutineRunner(Clock, (owner, e) => ReportError(owner, e));
+        Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
+        PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
+        SceneRoot = SceneObject.CreateRoot(this, "[scene]");
+    }
+
+    public FrameClock Clock { get; }
+    public GameRandom Random { get; }
+    public TouchInput Input { get; } = new();
+    public Log Log { get; }
+    public RoutineRunner Routines { get; }
+    public AssetLoader Assets { get; }
+
+    /// <summary>Measures text with the real fonts where a host gave a measurer; an estimate otherwise.</summary>
+    public ITextMeasurer Text { get; set; } = new EstimatingTextMeasurer();
+
+    /// <summary>Objects marked to survive scene changes hang here.</summary>
+    public SceneObject PersistentRoot { get; }
+
+    /// <summary>The root of the current scene; replaced by a scene load.</summary>
+    public SceneObject SceneRoot { get; private set; }
+
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>When set, an exception from a behaviour or routine is rethrown (tests); otherwise it is logged.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>How many exceptions behaviours and routines have thrown so far.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Counts changes that can alter what is drawn; the host draws a frame only when it moved.</summary>
+    public long Version { get; private set; }
+
+    public int FrameCount => Clock.FrameCount;
+
+    public float TimeScale
+    {
+        get => Clock.TimeScale;
+        set { if (Clock.TimeScale != value) { Clock.TimeScale = value; MarkChanged(); } }
+    }
+
+    public void MarkChanged() => Version++;
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    /// <summary>Adds a step that runs in the input phase, after touches are updated (pointer dispatch).</summary>
+    public void AddInputSystem(Action step) => _inputSystems.Add(step);
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool rect = true) =>
+        SceneObject.Create(name, parent ?? SceneRoot, rect);
+
+    /// <summary>Copies a template under a parent (the scene root when none is given).</summary>
+    public SceneObject Copy(SceneObject template, SceneObject? parent = null) => SceneObject.Copy(template, parent ?? SceneRoot);
+
+    public void RegisterScene(string name, Action<Engine, SceneObject> build) => _sceneBuilders[name] = build;
+
+    /// <summary>Asks for a scene to replace the current one at the end of this frame (at once outside a frame).</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' is not registered.");
+            return;
+        }
+        if (_inFrame) _pendingScene = name;
+        else LoadSceneNow(name);
+    }
+
+    private void LoadSceneNow(string name)
+    {
+        DestroyNow(SceneRoot);
+        Input.Clear();
+        SceneRoot = SceneObject.CreateRoot(this, "[scene]");
+        ActiveSceneName = name;
+        _sceneBuilders[name](this, SceneRoot);
+        MarkChanged();
+    }
+
+    /// <summary>Marks an object to be destroyed at the end of the frame (at once outside a frame).</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (!o.Exists()) return;
+        if (!_inFrame) { DestroyNow(o); return; }
+        if (!_toDestroy.Contains(o)) _toDestroy.Add(o);
+    }
+
+    /// <summary>Destroys an object and its subtree now: behaviours are disabled and destroyed, routines stop.</summary>
+    public void DestroyNow(SceneObject? o)
+    {
+        if (!o.Exists()) return;
+        o.MarkDestroyedTree();
+        o.DetachDestroyed();
+        MarkChanged();
+    }
+
+    /// <summary>Destroys one behaviour now.</summary>
+    public void DestroyNow(Behaviour? b)
+    {
+        if (!b.Exists()) return;
+        b.HandleDestroyed(b.Owner.ActiveInHierarchy);
+        b.Owner.RemoveBehaviour(b);
+        MarkChanged();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        if (b.IsRegistered) return;
+        b.IsRegistered = true;
+        b.RegistrationSequence = ++_sequence;
+        if (_inFrame) _joining.Add(b);
+        else Insert(b);
+    }
+
+    private void Insert(Behaviour b)
+    {
+        // Stable: after every behaviour of lower or equal order.
+        int i = _scheduled.Count;
+        while (i > 0 && _scheduled[i - 1].ExecutionOrder > b.ExecutionOrder) i--;
+        _scheduled.Insert(i, b);
+    }
+
+    /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
+    public void Step(float frameTime)
+    {
+        _inFrame = true;
+        try
+        {
+            Clock.Advance(frameTime);
+            Input.BeginFrame();
+            if (Input.TouchCount > 0 || Input.KeysThisFrame.Count > 0) MarkChanged();
+            foreach (var step in _inputSystems) step();
+
+            var list = _scheduled;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.HasRun || !b.IsActiveAndEnabled) continue;
+                b.HasRun = true;
+                RunHook(b, Moment.FirstRun);
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.Frame);
+            }
+            if (Routines.Count > 0)
+            {
+                Routines.Step();
+                MarkChanged();
+            }
+            foreach (var s in _systems) s.Step(Clock);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.AfterFrame);
+            }
+            EndFrame();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void EndFrame()
+    {
+        for (int i = 0; i < _toDestroy.Count; i++) DestroyNow(_toDestroy[i]);
+        _toDestroy.Clear();
+        if (_scheduled.Count > 0 && HasDestroyed()) _scheduled.RemoveAll(static b => b.IsDestroyed);
+        if (_joining.Count > 0)
+        {
+            foreach (var b in _joining)
+                if (!b.IsDestroyed) Insert(b);
+            _joining.Clear();
+        }
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+    }
+
+    private bool HasDestroyed()
+    {
+        foreach (var b in _scheduled)
+            if (b.IsDestroyed) return true;
+        return false;
+    }
+
+    internal void RunHook(Behaviour b, Moment moment)
+    {
+        try
+        {
+            b.Invoke(moment);
+        }
+        catch (Exception e) when (!RethrowErrors)
+        {
+            ReportError(b, e);
+        }
+    }
+
+    private void ReportError(Behaviour? owner, Exception e)
+    {
+        ErrorCount++;
+        Log.Error(owner is null ? e.ToString() : $"{owner.GetType().Name} on '{owner.Owner.Path}': {e}");
+        if (RethrowErrors) throw new InvalidOperationException("a behaviour or routine failed", e);
+    }
+
+    /// <summary>The first active object with the name in the scene (then the persistent root), depth-first.</summary>
+    public SceneObject? FindActive(string name) => FindActiveIn(SceneRoot, name) ?? FindActiveIn(PersistentRoot, name);
+
+    private static SceneObject? FindActiveIn(SceneObject root, string name)
+    {
+        foreach (var c in root.Children)
+        {
+            if (!c.ActiveInHierarchy) continue;
+            if (c.Name == name) return c;
+            if (FindActiveIn(c, name) is { } found) return found;
+        }
+        return null;
+    }
+}

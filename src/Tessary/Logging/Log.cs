@@ -1,0 +1,57 @@
+namespace Tessary.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The engine's log: info, warning and error lines. Lines go to every attached sink (console, file) and are kept
+/// in memory (the latest few thousand) so tests can read them.
+/// </summary>
+public sealed class Log
+{
+    private const int KeptLines = 4096;
+    private readonly Queue<LogLine> _lines = new();
+    private readonly List<Action<LogLine>> _sinks = new();
+
+    public IReadOnlyCollection<LogLine> Lines => _lines;
+
+    public void AddSink(Action<LogLine> sink) => _sinks.Add(sink);
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+    public void Error(Exception e) => Write(LogLevel.Error, e.ToString());
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        if (_lines.Count == KeptLines) _lines.Dequeue();
+        _lines.Enqueue(line);
+        foreach (var sink in _sinks) sink(line);
+    }
+
+    public bool Contains(LogLevel level, string text) => _lines.Any(l => l.Level == level && l.Text == text);
+
+    public void Clear() => _lines.Clear();
+
+    /// <summary>A sink that writes to a file (replaced at each run) with one line per entry.</summary>
+    public static Action<LogLine> FileSink(string path)
+    {
+        var writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        return line => writer.WriteLine($"{Prefix(line.Level)} {line.Text}");
+    }
+
+    public static Action<LogLine> ConsoleSink(LogLevel minimum) => line =>
+    {
+        if (line.Level < minimum) return;
+        Console.Error.WriteLine($"{Prefix(line.Level)} {line.Text}");
+    };
+
+    public static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warn]",
+        LogLevel.Error => "[error]",
+        _ => "[info]",
+    };
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using Tessary.Scene;
+using Tessary.Timing;
+
+namespace Tessary.Routines;
+
+/// <summary>Yield this from a routine to wait a number of seconds of scaled time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this to wait a number of seconds of unscaled time (ignores the time scale).</summary>
+public sealed class WaitUnscaledSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>A running timed routine. Yield one from another routine to wait until it is done.</summary>
+public sealed class RoutineHandle
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Behaviour? Owner;
+    internal double Deadline;
+    internal bool DeadlineUnscaled;
+    internal RoutineHandle? WaitingOn;
+    internal int LastStepFrame;
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Stops the routine; stopping a finished routine does nothing.</summary>
+    public void Stop()
+    {
+        IsDone = true;
+        Stack.Clear();
+        WaitingOn = null;
+    }
+}
+
+/// <summary>
+/// Runs timed routines once per frame on the engine's clock. A routine yields null (next frame), a
+/// <see cref="WaitSeconds"/>, a <see cref="WaitUnscaledSeconds"/>, a nested <see cref="IEnumerator"/> (run to its
+/// end first) or a <see cref="RoutineHandle"/> (wait until done). Deadlines are clock times, so a time scale of 0
+/// holds scaled waits. A routine advances at most once per frame, and not again in the frame it was started.
+/// </summary>
+public sealed class RoutineRunner
+{
+    // Absorbs the rounding of summed frame times, so 6 frames of 1/60 s end a 0.1 s wait.
+    private const double Epsilon = 1e-6;
+    private readonly FrameClock _clock;
+    private readonly Action<Behaviour?, Exception> _onError;
+    private readonly List<RoutineHandle> _running = new();
+
+    public RoutineRunner(FrameClock clock, Action<Behaviour?, Exception> onError)
+    {
+        _clock = clock;
+        _onError = onError;
+    }
+
+    public int Count => _running.Count;
+
+    public RoutineHandle Start(IEnumerator routine, Behaviour? owner)
+    {
+        var h = new RoutineHandle { Owner = owner, LastStepFrame = _clock.FrameCount };
+        if (owner is not null && (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy))
+        {
+            h.IsDone = true;
+            return h;
+        }
+        h.Stack.Push(routine);
+        _running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    /// <summary>Calls an action after a number of seconds of scaled time.</summary>
+    public RoutineHandle Delay(float seconds, Action action, Behaviour? owner = null) => Start(DelayRoutine(seconds, action), owner);
+
+    private static IEnumerator DelayRoutine(float seconds, Action action)
+    {
+        yield return new WaitSeconds(seconds);
+        action();
+    }
+
+    public void StopAllOf(Behaviour owner)
+    {
+        foreach (var h in _running)
+            if (h.Owner == owner) h.Stop();
+    }
+
+    public void StopAll()
+    {
+        foreach (var h in _running) h.Stop();
+        _running.Clear();
+    }
+
+    /// <summary>Advances every routine that is due; called once per frame.</summary>
+    public void Step()
+    {
+        int frame = _clock.FrameCount;
+        // Routines started during this loop are appended and skipped by their start frame.
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var h = _running[i];
+            if (h.IsDone || h.LastStepFrame == frame) continue;
+            if (h.WaitingOn is { IsDone: false }) continue;
+            double now = h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time;
+            if (h.Deadline > now + Epsilon) continue;
+            h.LastStepFrame = frame;
+            Advance(h);
+        }
+        _running.RemoveAll(static h => h.IsDone);
+    }
+
+    private void Advance(RoutineHandle h)
+    {
+        h.WaitingOn = null;
+        h.Deadline = 0;
+        h.DeadlineUnscaled = false;
+        while (!h.IsDone && h.Stack.Count > 0)
+        {
+            var top = h.Stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                h.Stop();
+                _onError(h.Owner, e);
+                return;
+            }
+            if (h.IsDone) return; // stopped from inside its own step
+            if (!more)
+            {
+                h.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds w:
+                    h.Deadline = _clock.Time + w.Seconds;
+                    return;
+                case WaitUnscaledSeconds u:
+                    h.Deadline = _clock.UnscaledTime + u.Seconds;
+                    h.DeadlineUnscaled = true;
+                    return;
+                case IEnumerator nested:
+                    h.Stack.Push(nested);
+                    continue;
+                case RoutineHandle other:
+                    h.WaitingOn = other;
+                    return;
+                default:
+                    return;
+            }
+        }
+        if (h.Stack.Count == 0) h.IsDone = true;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Reflection;
+using Tessary.Routines;
+
+namespace Tessary.Scene;
+
+/// <summary>
+/// A piece of behaviour or state attached to a scene object. The engine calls the moments below, in this order
+/// over a behaviour's life; each is an empty virtual here:
+/// <list type="number">
+/// <item><see cref="OnCreated"/> — once, when the object is first live and active in the hierarchy (at once for a
+/// behaviour added to such an object). Other behaviours of the same tree may not have been created yet.</item>
+/// <item><see cref="OnEnabled"/> — after creation and whenever the behaviour becomes enabled on an active object.</item>
+/// <item><see cref="OnFirstRun"/> — once, in the first-run phase of the first frame the behaviour is enabled and
+/// registered (behaviours added during a frame join at the end of that frame).</item>
+/// <item><see cref="OnFrame"/> — every frame while enabled and active, ordered by <see cref="ExecutionOrder"/>.</item>
+/// <item><see cref="OnAfterFrame"/> — every frame after routines and tweens, in the same order.</item>
+/// <item><see cref="OnDisabled"/> — when disabled or its object is deactivated or destroyed while enabled.</item>
+/// <item><see cref="OnDestroyed"/> — once, when destroyed (only if it was created).</item>
+/// </list>
+/// Disabling a behaviour stops its frame moments but not its routines; deactivating or destroying its object
+/// stops its routines.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The engine running this behaviour's object.</summary>
+    public Engine Engine => Owner.Engine ?? throw new InvalidOperationException($"'{Owner.Name}' is not live");
+
+    public Transform Transform => Owner.Transform;
+
+    public RectTransform Rect => Owner.Rect;
+
+    /// <summary>Lower runs earlier within each phase; 0 by default.</summary>
+    public virtual int ExecutionOrder => 0;
+
+    internal bool IsCreated { get; private set; }
+    internal bool HasRun { get; set; }
+    internal bool IsRegistered { get; set; }
+    internal int RegistrationSequence { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            if (!IsCreated || !Owner.ActiveInHierarchy) return;
+            if (value) Safe(Moment.Enabled); else Safe(Moment.Disabled);
+            Owner.MarkChanged();
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstRun() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Starts a timed routine owned by this behaviour; its first step runs inside this call.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
+
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllRoutines() => Owner.Engine?.Routines.StopAllOf(this);
+
+    internal void HandleActivated()
+    {
+        if (IsDestroyed) return;
+        if (!IsCreated)
+        {
+            IsCreated = true;
+            Safe(Moment.Created);
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
+        }
+        if (_enabled) Safe(Moment.Enabled);
+    }
+
+    internal void HandleDeactivated()
+    {
+        if (IsDestroyed) return;
+        Owner.Engine?.Routines.StopAllOf(this);
+        if (IsCreated && _enabled) Safe(Moment.Disabled);
+    }
+
+    internal void HandleDestroyed(bool wasActive)
+    {
+        if (IsDestroyed) return;
+        Owner.Engine?.Routines.StopAllOf(this);
+        if (IsCreated && wasActive && _enabled) Safe(Moment.Disabled);
+        IsDestroyed = true;
+        if (IsCreated) Safe(Moment.Destroyed);
+    }
+
+    private void Safe(Moment moment)
+    {
+        if (Owner.Engine is { } e) e.RunHook(this, moment);
+        else Invoke(moment);
+    }
+
+    internal void Invoke(Moment moment)
+    {
+        switch (moment)
+        {
+            case Moment.Created: OnCreated(); break;
+            case Moment.Enabled: OnEnabled(); break;
+            case Moment.FirstRun: OnFirstRun(); break;
+            case Moment.Frame: OnFrame(); break;
+            case Moment.AfterFrame: OnAfterFrame(); break;
+            case Moment.Disabled: OnDisabled(); break;
+            case Moment.Destroyed: OnDestroyed(); break;
+        }
+    }
+
+    /// <summary>A member-by-member copy with the engine's bookkeeping reset; <see cref="OnCloned"/> runs later.</summary>
+    internal Behaviour CloneShallow()
+    {
+        var c = (Behaviour)MemberwiseClone();
+        c.Owner = null!;
+        c.IsCreated = false;
+        c.HasRun = false;
+        c.IsRegistered = false;
+        c.IsDestroyed = false;
+        return c;
+    }
+
+    internal void RemapAfterClone(CloneMap map)
+    {
+        foreach (var f in CloneFields.Of(GetType()))
+        {
+            var value = f.GetValue(this);
+            switch (value)
+            {
+                case null: break;
+                case SceneObject or Behaviour or Tessary.Scene.Transform:
+                    f.SetValue(this, map.Remap(value));
+                    break;
+                case Array array when IsSceneType(array.GetType().GetElementType()!):
+                    var copy = (Array)array.Clone();
+                    for (int i = 0; i < copy.Length; i++) copy.SetValue(map.Remap(copy.GetValue(i)), i);
+                    f.SetValue(this, copy);
+                    break;
+            }
+        }
+        OnCloned(map);
+    }
+
+    private static bool IsSceneType(Type t) =>
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Behaviour).IsAssignableFrom(t) || typeof(Tessary.Scene.Transform).IsAssignableFrom(t);
+
+    /// <summary>
+    /// Called on a fresh copy after references into the template were remapped. A behaviour that holds other
+    /// mutable state (lists, caches) makes its own copies here; by default such state is shared with the template.
+    /// </summary>
+    protected virtual void OnCloned(CloneMap map) { }
+
+    private static class CloneFields
+    {
+        private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+
+        public static FieldInfo[] Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var fields)) return fields;
+                var list = new List<FieldInfo>();
+                for (var k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
+                    list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                return Cache[t] = list.ToArray();
+            }
+        }
+    }
+}
+
+/// <summary>The moments at which the engine calls a behaviour.</summary>
+public enum Moment { Created, Enabled, FirstRun, Frame, AfterFrame, Disabled, Destroyed }

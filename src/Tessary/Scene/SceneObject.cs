@@ -1,0 +1,295 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Tessary.Scene;
+
+/// <summary>
+/// A node of the scene tree: a name, an own active flag, a parent, ordered children, a transform and behaviours.
+/// An object made with <see cref="CreateDetached"/> belongs to no engine: it is a template, and its behaviours
+/// are not run until a copy of it (or the object itself) is attached under a live object.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private bool _activeSelf = true;
+
+    private SceneObject(string name, Transform transform)
+    {
+        Name = name;
+        Transform = transform;
+        transform.Owner = this;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>The engine that runs this object; none for a detached template.</summary>
+    public Engine? Engine { get; private set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public Transform Transform { get; private set; }
+
+    /// <summary>The rectangle transform; every object made with a rectangle has one.</summary>
+    public RectTransform Rect => Transform as RectTransform
+        ?? throw new InvalidOperationException($"scene object '{Name}' has no rectangle transform");
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marked objects survive a scene change: they are kept under the engine's persistent root.</summary>
+    public bool KeepAcrossScenes { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>True when this object and every ancestor are active.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>True when this object hangs under a live engine's root.</summary>
+    public bool IsLive => Engine is not null && !IsDestroyed;
+
+    public static SceneObject CreateDetached(string name, bool rect = true)
+    {
+        var o = new SceneObject(name, rect ? new RectTransform() : new Transform());
+        o.ActiveInHierarchy = false;
+        return o;
+    }
+
+    /// <summary>Makes an object under <paramref name="parent"/>; it is live when the parent is.</summary>
+    public static SceneObject Create(string name, SceneObject parent, bool rect = true)
+    {
+        var o = CreateDetached(name, rect);
+        o.SetParent(parent);
+        return o;
+    }
+
+    internal static SceneObject CreateRoot(Engine engine, string name)
+    {
+        var o = CreateDetached(name);
+        o.Engine = engine;
+        o.ActiveInHierarchy = true;
+        return o;
+    }
+
+    internal void MarkChanged() => Engine?.MarkChanged();
+
+    /// <summary>Moves this object under another parent (appended last). A live object cannot leave its engine.</summary>
+    public void SetParent(SceneObject? parent)
+    {
+        if (IsDestroyed) return;
+        if (parent == Parent) return;
+        if (parent is not null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
+            throw new InvalidOperationException($"cannot put '{Name}' under '{parent.Name}'");
+        if (Engine is not null && parent?.Engine != Engine)
+            throw new InvalidOperationException($"live scene object '{Name}' cannot leave its engine");
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+        if (parent?.Engine is { } engine && Engine is null) AttachTo(engine);
+        else RefreshActive();
+        MarkChanged();
+    }
+
+    private bool IsSelfOrDescendantOf(SceneObject other)
+    {
+        for (var o = this; o is not null; o = o.Parent)
+            if (o == other) return true;
+        return false;
+    }
+
+    private void AttachTo(Engine engine)
+    {
+        SetEngine(engine);
+        RefreshActive();
+    }
+
+    private void SetEngine(Engine engine)
+    {
+        Engine = engine;
+        foreach (var b in _behaviours) engine.Register(b);
+        foreach (var c in _children) c.SetEngine(engine);
+    }
+
+    /// <summary>Moves this object to the engine's persistent root so that it survives scene changes.</summary>
+    public void KeepAcrossSceneChanges()
+    {
+        KeepAcrossScenes = true;
+        if (Engine is { } e && Parent != e.PersistentRoot) SetParent(e.PersistentRoot);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        RefreshActive();
+        MarkChanged();
+    }
+
+    private void RefreshActive()
+    {
+        bool now = Engine is not null && _activeSelf && (Parent?.ActiveInHierarchy ?? IsEngineRoot);
+        if (now == ActiveInHierarchy)
+        {
+            return;
+        }
+        ActiveInHierarchy = now;
+        if (now)
+        {
+            foreach (var b in _behaviours) b.HandleActivated();
+        }
+        else
+        {
+            foreach (var b in _behaviours) b.HandleDeactivated();
+        }
+        // Iterate over a copy only when children may change: activation hooks can create children.
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+    }
+
+    private bool IsEngineRoot => Engine is not null && Parent is null;
+
+    public T AddComponent<T>() where T : Behaviour, new() => (T)Add(new T());
+
+    /// <summary>Adds a behaviour. On a live, active object it is created and enabled at once.</summary>
+    public Behaviour Add(Behaviour b)
+    {
+        if (b.Owner is not null) throw new InvalidOperationException("behaviour already belongs to an object");
+        b.Owner = this;
+        _behaviours.Add(b);
+        if (Engine is { } e)
+        {
+            e.Register(b);
+            if (ActiveInHierarchy) b.HandleActivated();
+        }
+        MarkChanged();
+        return b;
+    }
+
+    internal void RemoveBehaviour(Behaviour b) => _behaviours.Remove(b);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    /// <summary>The first behaviour of type T on this object or below it, in scene-tree order (parent first).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !IsActiveForSearch) return null;
+        if (GetComponent<T>() is { } own) return own;
+        foreach (var c in _children)
+            if (c.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Collects behaviours of type T on this object and below it, in scene-tree order.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= new List<T>();
+        if (!includeInactive && !IsActiveForSearch) return into;
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed) into.Add(t);
+        foreach (var c in _children) c.GetComponentsInChildren(includeInactive, into);
+        return into;
+    }
+
+    // A detached template counts as active by its own flags, so searches on a template see its active parts.
+    private bool IsActiveForSearch => Engine is null ? IsActiveInOwnTree : ActiveInHierarchy;
+
+    private bool IsActiveInOwnTree => _activeSelf && (Parent?.IsActiveInOwnTree ?? true);
+
+    /// <summary>The first descendant (not this object) with the name, depth-first; inactive ones included.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Name == name) return c;
+            if (c.FindDescendant(name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The path of names from the root, for messages.</summary>
+    public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
+
+    internal void MarkDestroyedTree()
+    {
+        if (IsDestroyed) return;
+        bool wasActive = ActiveInHierarchy;
+        for (int i = _children.Count - 1; i >= 0; i--) _children[i].MarkDestroyedTree();
+        foreach (var b in _behaviours.ToArray()) b.HandleDestroyed(wasActive);
+        ActiveInHierarchy = false;
+        IsDestroyed = true;
+    }
+
+    internal void DetachDestroyed()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+
+    /// <summary>
+    /// Copies a template tree (detached or live) under a parent. Behaviours are copied member by member, and every
+    /// reference a copied behaviour holds to an object or behaviour inside the template is turned into a reference
+    /// to its copy. The copy's behaviours are created and enabled when it lands under a live, active parent.
+    /// </summary>
+    public static SceneObject Copy(SceneObject template, SceneObject? parent)
+    {
+        var map = new CloneMap();
+        var copy = template.CopyTree(map);
+        foreach (var (_, clone) in map.Behaviours) clone.RemapAfterClone(map);
+        if (parent is not null) copy.SetParent(parent);
+        return copy;
+    }
+
+    private SceneObject CopyTree(CloneMap map)
+    {
+        var t = Transform.CloneValues();
+        var o = new SceneObject(Name, t) { _activeSelf = _activeSelf };
+        map.Objects[this] = o;
+        foreach (var b in _behaviours)
+        {
+            if (b.IsDestroyed) continue;
+            var clone = b.CloneShallow();
+            clone.Owner = o;
+            o._behaviours.Add(clone);
+            map.Behaviours[b] = clone;
+        }
+        foreach (var c in _children)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CopyTree(map);
+            cc.Parent = o;
+            o._children.Add(cc);
+        }
+        return o;
+    }
+
+    public override string ToString() => $"SceneObject({Name})";
+}
+
+/// <summary>Maps template objects and behaviours to their copies during <see cref="SceneObject.Copy"/>.</summary>
+public sealed class CloneMap
+{
+    public Dictionary<SceneObject, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<Behaviour, Behaviour> Behaviours { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of a referenced object, behaviour or transform, or the reference itself when it is outside the template.</summary>
+    public object? Remap(object? value) => value switch
+    {
+        SceneObject o when Objects.TryGetValue(o, out var c) => c,
+        Behaviour b when Behaviours.TryGetValue(b, out var c) => c,
+        Transform t when Objects.TryGetValue(t.Owner, out var c) => c.Transform,
+        _ => value,
+    };
+}
