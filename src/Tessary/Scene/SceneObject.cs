@@ -127,24 +127,34 @@ public sealed class SceneObject
         MarkChanged();
     }
 
+    // Flags for the whole subtree are settled first, then the moments run in tree order (parents first), so a
+    // behaviour created or enabled here already sees its active children.
     private void RefreshActive()
     {
+        List<SceneObject>? changed = null;
+        CollectActiveChanges(ref changed);
+        if (changed is null) return;
+        foreach (var o in changed)
+        {
+            if (o.IsDestroyed) continue;
+            if (o.ActiveInHierarchy)
+            {
+                for (int i = 0; i < o._behaviours.Count && o.ActiveInHierarchy; i++) o._behaviours[i].HandleActivated();
+            }
+            else
+            {
+                for (int i = 0; i < o._behaviours.Count; i++) o._behaviours[i].HandleDeactivated();
+            }
+        }
+    }
+
+    private void CollectActiveChanges(ref List<SceneObject>? changed)
+    {
         bool now = Engine is not null && _activeSelf && (Parent?.ActiveInHierarchy ?? IsEngineRoot);
-        if (now == ActiveInHierarchy)
-        {
-            return;
-        }
+        if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        if (now)
-        {
-            foreach (var b in _behaviours) b.HandleActivated();
-        }
-        else
-        {
-            foreach (var b in _behaviours) b.HandleDeactivated();
-        }
-        // Iterate over a copy only when children may change: activation hooks can create children.
-        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();
+        (changed ??= new List<SceneObject>()).Add(this);
+        foreach (var c in _children) c.CollectActiveChanges(ref changed);
     }
 
     private bool IsEngineRoot => Engine is not null && Parent is null;

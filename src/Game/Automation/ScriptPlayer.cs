@@ -1,0 +1,139 @@
+using Tessary;
+using Tessary.Input;
+using Tessary.UI;
+
+namespace Tilecourt.Automation;
+
+/// <summary>
+/// Plays a parsed input script into an engine, one frame at a time: <see cref="BeforeFrame"/> runs before each
+/// engine step and queues that frame's input. A swipe or a tap takes two frames (began, then ended), a drag one
+/// frame per frame time over its seconds, a click or key one frame; waits count unscaled frame time, so they pass
+/// while the game is paused.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly Engine _engine;
+    private readonly List<ScriptCommand> _commands;
+    private readonly Func<Vec2> _swipeOrigin;
+    private readonly string _source;
+    private int _next;
+    private int _framesLeft;
+    private double _waitLeft;
+    private ScriptCommand? _drag;
+    private double _dragElapsed;
+
+    public ScriptPlayer(Engine engine, List<ScriptCommand> commands, Func<Vec2> swipeOrigin, string source)
+    {
+        _engine = engine;
+        _commands = commands;
+        _swipeOrigin = swipeOrigin;
+        _source = source;
+    }
+
+    /// <summary>Appends one state line to the trace.</summary>
+    public Action? Dump { get; set; }
+
+    /// <summary>Saves a screenshot (window mode); none when there is no window.</summary>
+    public Action<string>? Screenshot { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True once every command has run and its frames have passed.</summary>
+    public bool Finished => _next >= _commands.Count && !IsBusy;
+
+    private bool IsBusy => _framesLeft > 0 || _waitLeft > Epsilon || _drag is not null;
+
+    private const double Epsilon = 1e-6;
+
+    /// <summary>
+    /// Called before each engine step with that frame's unscaled time. The frame either belongs to a command still
+    /// under way, or the next commands run until one of them needs this frame.
+    /// </summary>
+    public void BeforeFrame(float frameTime)
+    {
+        if (QuitRequested) return;
+        if (_waitLeft > Epsilon)
+        {
+            _waitLeft -= frameTime;
+            return;
+        }
+        if (_framesLeft > 0)
+        {
+            _framesLeft--;
+            return;
+        }
+        if (_drag is { } drag)
+        {
+            _dragElapsed += frameTime;
+            double t = drag.Seconds <= 0 ? 1 : _dragElapsed / drag.Seconds;
+            if (t >= 1 - Epsilon)
+            {
+                _engine.Input.QueueTouch(0, TouchPhase.Ended, drag.To);
+                _drag = null;
+            }
+            else
+            {
+                _engine.Input.QueueTouch(0, TouchPhase.Moved, Vec2.Lerp(drag.From, drag.To, (float)t));
+            }
+            return;
+        }
+        while (_next < _commands.Count && !QuitRequested)
+        {
+            if (Run(_commands[_next++], frameTime)) return;
+        }
+    }
+
+    /// <summary>Runs one command; true when it takes this frame (the first of the frames it needs).</summary>
+    private bool Run(ScriptCommand c, float frameTime)
+    {
+        var input = _engine.Input;
+        switch (c.Op)
+        {
+            case ScriptOp.Swipe:
+                var origin = _swipeOrigin();
+                input.QueueTouch(0, TouchPhase.Began, origin);
+                input.QueueTouch(0, TouchPhase.Ended, origin + c.To * 200);
+                _framesLeft = 1;
+                return true;
+            case ScriptOp.Tap:
+                input.QueueTouch(0, TouchPhase.Began, c.From);
+                input.QueueTouch(0, TouchPhase.Ended, c.From);
+                _framesLeft = 1;
+                return true;
+            case ScriptOp.Drag:
+                input.QueueTouch(0, TouchPhase.Began, c.From);
+                _drag = c;
+                _dragElapsed = 0;
+                return true;
+            case ScriptOp.Click:
+                var button = _engine.FindActive(c.Name)?.GetComponent<Button>();
+                if (button is null)
+                    throw new ScriptException($"{_source}:{c.Line}: no active button named '{c.Name}'");
+                if (!button.Press())
+                    throw new ScriptException($"{_source}:{c.Line}: button '{c.Name}' cannot be pressed now");
+                return true;
+            case ScriptOp.Key:
+                input.QueueKey(c.Key);
+                return true;
+            case ScriptOp.Wait:
+                if (c.Seconds <= Epsilon) return false;
+                _waitLeft = c.Seconds - frameTime;
+                return true;
+            case ScriptOp.Frames:
+                if (c.Count == 0) return false;
+                _framesLeft = c.Count - 1;
+                return true;
+            case ScriptOp.Dump:
+                Dump?.Invoke();
+                return false;
+            case ScriptOp.Screenshot:
+                if (Screenshot is null) _engine.Log.Warning($"{_source}:{c.Line}: screenshot needs a window; skipped.");
+                else Screenshot(c.Name);
+                return false;
+            case ScriptOp.Quit:
+                QuitRequested = true;
+                return true;
+        }
+        return false;
+    }
+}

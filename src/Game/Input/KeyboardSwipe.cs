@@ -1,0 +1,55 @@
+using Tessary;
+using Tessary.Input;
+using Tessary.Scene;
+
+/// <summary>
+/// Turns the arrow keys and WASD into swipes on the board, through the same touch path as a finger: a touch that
+/// begins at the board's centre and ends 200 px away on the next frame. A key pressed while the board cannot take
+/// a swipe (settling, paused, another touch in progress) is kept — only the latest — and swiped once it can.
+/// </summary>
+public sealed class KeyboardSwipe : Behaviour
+{
+    public const float SwipeLength = 200;
+
+    public TileBoard board = null!;
+    private Vec2i? pending;
+    private int swipeEndsFrame = -1;
+
+    public bool HasPending => pending is not null;
+
+    protected override void OnFrame()
+    {
+        var input = Engine.Input;
+        var keys = input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (DirectionOf(keys[i]) is { } d) pending = d;
+        }
+        if (pending is not { } dir || !CanSwipe()) return;
+        pending = null;
+        var centre = BoardCentre(board);
+        var end = centre + new Vec2(dir.x, dir.y) * SwipeLength;
+        input.QueueTouch(0, TouchPhase.Began, centre);
+        input.QueueTouch(0, TouchPhase.Ended, end);
+        swipeEndsFrame = Engine.FrameCount + 2;
+    }
+
+    private bool CanSwipe()
+    {
+        if (!board.Exists() || !board.IsActiveAndEnabled || board.IsWaiting || Engine.TimeScale == 0) return false;
+        if (Engine.FrameCount < swipeEndsFrame || Engine.Input.HasPending) return false;
+        return Engine.Input.TouchCount == 0;
+    }
+
+    /// <summary>The board's centre in screen (design) pixels.</summary>
+    public static Vec2 BoardCentre(TileBoard board) => board.Rect.WorldRect.Center;
+
+    public static Vec2i? DirectionOf(Key key) => key switch
+    {
+        Key.Left or Key.A => Vec2i.Left,
+        Key.Right or Key.D => Vec2i.Right,
+        Key.Up or Key.W => Vec2i.Up,
+        Key.Down or Key.S => Vec2i.Down,
+        _ => null,
+    };
+}

@@ -1,0 +1,106 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// Builds the game's one scene in code: the 720×1280 canvas, the playing screen with the board (a 4×4 grid of
+/// cells), the tile template and the game's controllers.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+    public const float DesignWidth = 720, DesignHeight = 1280;
+    public const float BoardSize = 640, BoardCentreX = 360, BoardCentreY = 390;
+    private const float CellSize = 140, CellGap = 14;
+
+    /// <summary>Registers the scene with an engine; loading it builds everything below.</summary>
+    public static void Register(Engine engine) => engine.RegisterScene(Name, Build);
+
+    public static void Build(Engine engine, SceneObject root)
+    {
+        GameJson.RegisterKinds(engine.Assets);
+        GameLog.Current = engine.Log;
+
+        // The tree is built detached and attached at the end, so every behaviour is created with the whole scene
+        // in place (parents before children).
+        var canvas = SceneObject.CreateDetached("Canvas");
+        canvas.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(DesignWidth, DesignHeight));
+        SceneKit.AddImage(canvas, Palette.Paper);
+
+        var levels = LoadLevels(engine);
+
+        var gameCanvas = SceneKit.Fill(canvas, "GameCanvas");
+        var title = SceneKit.Box(gameCanvas, "Title", DesignWidth / 2, 1190, 600, 90);
+        SceneKit.AddLabel<TextLabel>(title, "宫廷合成", 64, Palette.Lacquer, font: "title");
+
+        var board = BuildBoard(gameCanvas, levels);
+
+        var controllers = SceneObject.CreateDetached("GameManager");
+        var manager = controllers.AddComponent<GameManager>();
+        manager.board = board;
+        board._gameManager = manager;
+        controllers.AddComponent<SoundEffect>();
+        var keys = controllers.AddComponent<KeyboardSwipe>();
+        keys.board = board;
+        var boot = controllers.AddComponent<DirectStart>();
+        boot.manager = manager;
+
+        canvas.SetParent(root);
+        controllers.SetParent(root);
+    }
+
+    private static TileState[] LoadLevels(Engine engine)
+    {
+        var levels = engine.Assets.LoadAll<TileState>("Tiles");
+        levels.Sort((a, b) => a.number.CompareTo(b.number));
+        if (levels.Count == 0) engine.Log.Error($"No tile levels were found in '{engine.Assets.Root}/Tiles'.");
+        return levels.ToArray();
+    }
+
+    /// <summary>Builds the board (grid, cells, tile template) and attaches it under a parent.</summary>
+    public static TileBoard BuildBoard(SceneObject parent, TileState[] levels)
+    {
+        var boardObject = SceneObject.CreateDetached("Board");
+        boardObject.Rect.Place(Vec2.Zero, Vec2.Half, new Vec2(BoardCentreX, BoardCentreY), new Vec2(BoardSize, BoardSize));
+        SceneKit.AddImage(boardObject, Palette.Lacquer, 26);
+        var board = boardObject.AddComponent<TileBoard>();
+        board.tileStates = levels;
+        board.tileTemplate = BuildTileTemplate();
+
+        var gridObject = SceneKit.Fill(boardObject, "Grid");
+        var grid = gridObject.AddComponent<TileGrid>();
+        float pad = (BoardSize - 4 * CellSize - 3 * CellGap) / 2;
+        for (int r = 0; r < 4; r++)
+        {
+            float y = BoardSize - pad - CellSize / 2 - r * (CellSize + CellGap);
+            var row = SceneObject.Create($"Row{r}", gridObject);
+            row.Rect.Stretch();
+            row.AddComponent<TileRow>();
+            for (int c = 0; c < 4; c++)
+            {
+                float x = pad + CellSize / 2 + c * (CellSize + CellGap);
+                var cell = SceneKit.Box(row, $"Cell{c}", x, y, CellSize, CellSize);
+                SceneKit.AddImage(cell, Palette.LacquerCell, 16);
+                cell.AddComponent<TileCell>();
+            }
+        }
+        _ = grid;
+        boardObject.SetParent(parent);
+        return board;
+    }
+
+    private static SceneObject BuildTileTemplate()
+    {
+        var tile = SceneObject.CreateDetached("Tile");
+        tile.Rect.Place(Vec2.Zero, Vec2.Half, Vec2.Zero, new Vec2(CellSize, CellSize));
+        SceneKit.AddImage(tile, Rgba.White, 16);
+        tile.AddComponent<Tile>();
+        var text = SceneKit.Fill(tile, "Text", 10);
+        var label = SceneKit.AddLabel<RichTextLabel>(text, "", 56, Rgba.Black, bold: true);
+        label.BestFit = true;
+        label.MinFontSize = 14;
+        label.MaxFontSize = 56;
+        label.Wrap = true;
+        return tile;
+    }
+}

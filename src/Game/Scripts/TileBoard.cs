@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using Tessary;
+using Tessary.Input;
+using Tessary.Routines;
+using Tessary.Scene;
+
+/// <summary>
+/// The puzzle board: reads swipes, moves and merges tiles, spawns new ones and reports to the game controller,
+/// the role panel and the score player. A changing move is followed by a 0.1 s settle step during which input is
+/// ignored; the settle step unlocks the tiles, spawns one tile and ends the game when no move is left.
+/// </summary>
+public sealed class TileBoard : Behaviour
+{
+    private const float SettleSeconds = 0.1f;
+    private static readonly WaitSeconds SettleWait = new(SettleSeconds);
+
+    public SceneObject tileTemplate = null!;
+    public TileState[] tileStates = [];
+    public UIVAnimation? _uivAnimation;
+    public GameManager? _gameManager;
+    public float swipeThreshold = 50f;
+    private Vec2 touchStartPos;
+    private bool isTouching;
+    private TileGrid? grid;
+    private List<Tile> tiles = new(16);
+    private bool waiting;
+    private RoutineHandle? waitingRoutine;
+
+    public TileGrid? Grid => grid;
+    public IReadOnlyList<Tile> Tiles => tiles;
+    public bool IsWaiting => waiting;
+
+    /// <summary>Called after every move that changed the board (after the score player was asked for a note).</summary>
+    public event Action? Moved;
+
+    protected override void OnCreated()
+    {
+        grid = Owner.GetComponentInChildren<TileGrid>();
+        tiles = new List<Tile>(16);
+    }
+
+    protected override void OnFrame()
+    {
+        if (waiting) return;
+        // While the game is paused (time scale 0) a swipe on the menu must not move the tiles behind it.
+        if (Engine.TimeScale == 0)
+        {
+            isTouching = false;
+            return;
+        }
+        var input = Engine.Input;
+        if (input.TouchCount == 0) return;
+        var touch = input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began)
+        {
+            isTouching = true;
+            touchStartPos = touch.Position;
+        }
+        else if (touch.Phase == TouchPhase.Ended && isTouching)
+        {
+            DetectSwipe(touch.Position);
+            isTouching = false;
+        }
+    }
+
+    private void DetectSwipe(Vec2 end)
+    {
+        if (grid is null) return;
+        float dx = end.x - touchStartPos.x, dy = end.y - touchStartPos.y;
+        if (MathF.Abs(dx) <= swipeThreshold && MathF.Abs(dy) <= swipeThreshold) return;
+        if (MathF.Abs(dx) > MathF.Abs(dy))
+        {
+            if (dx > 0) Move(Vec2i.Right, grid.Width - 2, -1, 0, 1);
+            else Move(Vec2i.Left, 1, 1, 0, 1);
+        }
+        else if (dy > 0) Move(Vec2i.Up, 0, 1, 1, 1);
+        else Move(Vec2i.Down, 0, 1, grid.Height - 2, -1);
+    }
+
+    private void Move(Vec2i direction, int startX, int incrementX, int startY, int incrementY)
+    {
+        if (grid is null) return;
+        bool changed = false;
+        for (int x = startX; x >= 0 && x < grid.Width; x += incrementX)
+        {
+            for (int y = startY; y >= 0 && y < grid.Height; y += incrementY)
+            {
+                var cell = grid.GetCell(x, y)!;
+                if (cell.Occupied && MoveTile(cell.tile!, direction)) changed = true;
+            }
+        }
+        if (!changed) return;
+        _uivAnimation?.SetCurrState(GetBestState());
+        SoundEffect.instance?.Play();
+        if (waitingRoutine is not null)
+        {
+            waitingRoutine.Stop();
+            waitingRoutine = null;
+        }
+        waitingRoutine = StartRoutine(WaitForChanges());
+        Moved?.Invoke();
+    }
+
+    private bool MoveTile(Tile tile, Vec2i direction)
+    {
+        TileCell? target = null;
+        var next = grid!.GetAdjacentCell(tile.cell!, direction);
+        while (next is not null)
+        {
+            if (next.Occupied)
+            {
+                if (CanMerge(tile, next.tile!))
+                {
+                    MergeTiles(tile, next.tile!);
+                    return true;
+                }
+                break;
+            }
+            target = next;
+            next = grid.GetAdjacentCell(next, direction);
+        }
+        if (target is not null)
+        {
+            tile.MoveTo(target);
+            return true;
+        }
+        return false;
+    }
+
+    private static bool CanMerge(Tile a, Tile b) => ReferenceEquals(a.state, b.state) && !b.locked;
+
+    private void MergeTiles(Tile a, Tile b)
+    {
+        tiles.Remove(a);
+        a.Merge(b.cell!);
+        int i = IndexOf(b.state);
+        var newState = tileStates[Math.Clamp(i + 1, 0, tileStates.Length - 1)];
+        b.SetState(newState);
+        if (DataManager.gameMode == GameMode.Classics) _gameManager?.IncreaseScore(newState.number);
+        else _uivAnimation?.PostEvent(newState);
+    }
+
+    private int IndexOf(TileState state) => Array.IndexOf(tileStates, state);
+
+    private string? GetBestState()
+    {
+        Tile? best = null;
+        int bestNumber = -1;
+        foreach (var tile in tiles)
+        {
+            if (!tile.Exists()) continue;
+            if (tile.state.number > bestNumber)
+            {
+                best = tile;
+                bestNumber = tile.state.number;
+            }
+        }
+        if (best is null) return null;
+        return DataManager.gameMode switch
+        {
+            GameMode.Official => best.state.official,
+            GameMode.Troops => best.state.troops,
+            _ => null,
+        };
+    }
+
+    /// <summary>True when the board is full and no two neighbouring tiles can merge.</summary>
+    public bool CheckForGameOver()
+    {
+        if (grid is null || tiles.Count != grid.Size) return false;
+        foreach (var tile in tiles)
+        {
+            if (tile.cell is null) continue;
+            if (CanMergeWith(tile, Vec2i.Up) || CanMergeWith(tile, Vec2i.Down) ||
+                CanMergeWith(tile, Vec2i.Left) || CanMergeWith(tile, Vec2i.Right)) return false;
+        }
+        return true;
+    }
+
+    private bool CanMergeWith(Tile tile, Vec2i direction) =>
+        grid!.GetAdjacentCell(tile.cell!, direction) is { Occupied: true } next && CanMerge(tile, next.tile!);
+
+    private IEnumerator WaitForChanges()
+    {
+        waiting = true;
+        yield return SettleWait;
+        waiting = false;
+        LogRealTime();
+        foreach (var tile in tiles) tile.locked = false;
+        if (tiles.Count != grid!.Size) CreateTile();
+        LogRealTime();
+        if (CheckForGameOver()) _gameManager?.GameOver();
+    }
+
+    /// <summary>Adds one tile of the lowest level on a random empty cell; on a full board it warns and does nothing.</summary>
+    public void CreateTile()
+    {
+        if (grid is null || tileStates.Length == 0) return;
+        var cell = grid.GetRandomEmptyCell();
+        if (cell is null)
+        {
+            Engine.Log.Warning("CreateTile: the board is full, no tile was added.");
+            return;
+        }
+        var tile = Engine.Copy(tileTemplate, grid.Owner).GetComponent<Tile>()!;
+        tile.gameMode = DataManager.gameMode;
+        tile.SetState(tileStates[0]);
+        tile.Spawn(cell);
+        tiles.Add(tile);
+    }
+
+    /// <summary>Puts a tile of a given level on a given cell (for building positions in tests and tools).</summary>
+    internal Tile AddTileAt(TileCell cell, TileState state)
+    {
+        var tile = Engine.Copy(tileTemplate, grid!.Owner).GetComponent<Tile>()!;
+        tile.gameMode = DataManager.gameMode;
+        tile.SetState(state);
+        tile.Spawn(cell);
+        tiles.Add(tile);
+        return tile;
+    }
+
+    /// <summary>Removes every tile from the board.</summary>
+    public void ClearBoard()
+    {
+        if (!grid.Exists()) return;
+        foreach (var cell in grid.cells) cell.tile = null;
+        foreach (var tile in tiles)
+        {
+            tile.ResetTile();
+            Engine.Destroy(tile.Owner);
+        }
+        tiles.Clear();
+        LogRealTime();
+    }
+
+    /// <summary>Stops the settle step, clears the board, restores the time scale and disables the board.</summary>
+    public void ClearData()
+    {
+        waitingRoutine?.Stop();
+        waiting = false;
+        ClearBoard();
+        Engine.TimeScale = 1;
+        LogRealTime();
+        Enabled = false;
+    }
+
+    /// <summary>Resets and starts the role panel for a new game, when the board has one.</summary>
+    public void InitTopState()
+    {
+        if (_uivAnimation is null) return;
+        _uivAnimation.ResetGameState();
+        _uivAnimation.StartGame();
+    }
+
+    private void LogRealTime() =>
+        Engine.Log.Info(((float)Engine.Clock.RealTimeSinceStart).ToString(CultureInfo.InvariantCulture));
+}

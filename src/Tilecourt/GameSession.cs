@@ -1,0 +1,141 @@
+using System.Text;
+using Tessary;
+using Tessary.Logging;
+using Tessary.Timing;
+using Tilecourt.Automation;
+
+namespace Tilecourt;
+
+/// <summary>
+/// One run of the game: the engine with its scene, the input script and the outputs (trace, state dump). The
+/// headless loop and the window both drive it frame by frame through <see cref="BeforeFrame"/>/<see cref="AfterFrame"/>.
+/// </summary>
+public sealed class GameSession
+{
+    private readonly Options _options;
+    private readonly ScriptPlayer? _player;
+    private volatile bool _quitRequested;
+    private bool _finished;
+
+    private GameSession(Options options, Engine engine, List<ScriptCommand>? script)
+    {
+        _options = options;
+        Engine = engine;
+        if (script is not null)
+        {
+            _player = new ScriptPlayer(engine, script, SwipeOrigin, Path.GetFileName(options.Script!))
+            {
+                Dump = AppendTrace,
+            };
+        }
+    }
+
+    public Engine Engine { get; }
+    public Options Options => _options;
+    public ScriptPlayer? Player => _player;
+
+    /// <summary>The exit code once the run ends: 0, or 2 after a script error.</summary>
+    public int ExitCode { get; private set; }
+
+    public bool ShouldQuit =>
+        _quitRequested || (_player?.QuitRequested ?? false) ||
+        (_options.ExitAfter is { } s && Engine.Clock.UnscaledTime >= s - 1e-9) ||
+        (_options.Headless && _player is not null && _player.Finished);
+
+    public void RequestQuit() => _quitRequested = true;
+
+    public static GameSession? Create(Options options, List<ScriptCommand>? script)
+    {
+        try
+        {
+            Directory.CreateDirectory(options.UserDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tilecourt: cannot use the user folder {options.UserDir}: {e.Message}");
+            return null;
+        }
+        var realTime = options.Headless ? null : new StopwatchTimeSource();
+        var engine = new Engine(options.Seed, realTime);
+        engine.Log.AddSink(Log.ConsoleSink(LogLevel.Warning));
+        try
+        {
+            engine.Log.AddSink(Log.FileSink(Path.Combine(options.UserDir, "tilecourt.log")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Cannot write the log file in {options.UserDir}: {e.Message}");
+        }
+        // engine.Text = real font measurer (set once the desktop host lands)
+        if (options.Mode is { } mode) DataManager.gameMode = mode;
+        MainScene.Register(engine);
+        engine.LoadScene(MainScene.Name);
+        return new GameSession(options, engine, script);
+    }
+
+    private Vec2 SwipeOrigin() =>
+        GameManager.Instance?.board is { } board ? KeyboardSwipe.BoardCentre(board) : new Vec2(MainScene.BoardCentreX, MainScene.BoardCentreY);
+
+    /// <summary>Frame time of the next frame: the fixed one when given, else the measured one.</summary>
+    public float FrameTime(float measured) => _options.FixedDt ?? measured;
+
+    /// <summary>Runs the script's commands for the coming frame; false (and the exit code set) after a script error.</summary>
+    public bool BeforeFrame(float frameTime)
+    {
+        if (_player is null) return true;
+        try
+        {
+            _player.BeforeFrame(frameTime);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"tilecourt: {e.Message}");
+            engineLogError(e.Message);
+            ExitCode = 2;
+            _quitRequested = true;
+            return false;
+        }
+        void engineLogError(string m) => Engine.Log.Error(m);
+    }
+
+    /// <summary>Runs headless at the fixed frame time (1/60 s by default) as fast as frames can be computed.</summary>
+    public int RunHeadless()
+    {
+        float dt = _options.FixedDt ?? 1f / 60f;
+        while (!ShouldQuit)
+        {
+            if (!BeforeFrame(dt)) break;
+            if (ShouldQuit) break;
+            Engine.Step(dt);
+        }
+        Finish();
+        return ExitCode;
+    }
+
+    /// <summary>Writes what the run leaves behind: the state dump. Safe to call more than once.</summary>
+    public void Finish()
+    {
+        if (_finished) return;
+        _finished = true;
+        if (_options.DumpState is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: false);
+    }
+
+    private void AppendTrace()
+    {
+        if (_options.Trace is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: true);
+    }
+
+    private void WriteFile(string path, string text, bool append)
+    {
+        try
+        {
+            if (append) File.AppendAllText(path, text, new UTF8Encoding(false));
+            else File.WriteAllText(path, text, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Cannot write {path}: {e.Message}");
+        }
+    }
+}

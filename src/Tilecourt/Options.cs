@@ -1,0 +1,122 @@
+using System.Globalization;
+
+namespace Tilecourt;
+
+/// <summary>A bad command line: one line for the user, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The command line of the game.</summary>
+public sealed record Options
+{
+    public bool Headless { get; init; }
+    public float? FixedDt { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool SeedGiven { get; init; }
+    public string UserDir { get; init; } = DefaultUserDir();
+    public GameMode? Mode { get; init; }
+    public string? Script { get; init; }
+    public string? Trace { get; init; }
+    public string? DumpState { get; init; }
+    public string? Screenshot { get; init; }
+    public float? ExitAfter { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+        "usage: Tilecourt [--headless] [--fixed-dt S] [--seed N] [--user-dir DIR] [--mode official|troops|classics]\n" +
+        "                 [--script FILE] [--trace FILE] [--dump-state FILE] [--screenshot FILE] [--exit-after S]";
+
+    public static string DefaultUserDir()
+    {
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(config))
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "tilecourt");
+    }
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Length || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline is not null) throw new UsageException($"option {a} takes no value");
+            }
+            switch (a)
+            {
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--fixed-dt": o = o with { FixedDt = Seconds(a, Value(), allowZero: false, max: 1) }; break;
+                case "--seed":
+                    var s = Value();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"option --seed needs a whole number, not '{s}'");
+                    o = o with { Seed = seed, SeedGiven = true };
+                    break;
+                case "--user-dir":
+                    var dir = Value();
+                    if (dir.Length == 0) throw new UsageException("option --user-dir needs a folder");
+                    o = o with { UserDir = Path.GetFullPath(dir) };
+                    break;
+                case "--mode":
+                    var m = Value();
+                    o = o with
+                    {
+                        Mode = m.ToLowerInvariant() switch
+                        {
+                            "official" => GameMode.Official,
+                            "troops" => GameMode.Troops,
+                            "classics" => GameMode.Classics,
+                            _ => throw new UsageException($"option --mode takes official, troops or classics, not '{m}'"),
+                        },
+                    };
+                    break;
+                case "--script":
+                    var script = Value();
+                    if (!File.Exists(script)) throw new UsageException($"script file not found: {script}");
+                    o = o with { Script = Path.GetFullPath(script) };
+                    break;
+                case "--trace": o = o with { Trace = OutputFile(a, Value()) }; break;
+                case "--dump-state": o = o with { DumpState = OutputFile(a, Value()) }; break;
+                case "--screenshot": o = o with { Screenshot = OutputFile(a, Value()) }; break;
+                case "--exit-after": o = o with { ExitAfter = Seconds(a, Value(), allowZero: true, max: float.MaxValue) }; break;
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+            }
+        }
+        return o;
+    }
+
+    private static float Seconds(string option, string s, bool allowZero, float max)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) ||
+            v < 0 || (!allowZero && v == 0) || v > max)
+            throw new UsageException($"option {option} needs a number of seconds{(allowZero ? "" : " above 0")}{(max < 1000 ? $" up to {max}" : "")}, not '{s}'");
+        return v;
+    }
+
+    private static string OutputFile(string option, string path)
+    {
+        if (path.Length == 0) throw new UsageException($"option {option} needs a file name");
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir)) throw new UsageException($"option {option}: folder not found: {dir}");
+        if (Directory.Exists(full)) throw new UsageException($"option {option}: {path} is a folder");
+        return full;
+    }
+}

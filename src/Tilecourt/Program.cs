@@ -1,0 +1,42 @@
+using Tilecourt;
+using Tilecourt.Automation;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"tilecourt: {e.Message}");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+
+List<ScriptCommand>? script = null;
+if (options.Script is { } scriptPath)
+{
+    try
+    {
+        script = InputScript.Parse(File.ReadAllText(scriptPath), Path.GetFileName(scriptPath));
+    }
+    catch (ScriptException e)
+    {
+        Console.Error.WriteLine($"tilecourt: {e.Message}");
+        return 2;
+    }
+    catch (IOException e)
+    {
+        Console.Error.WriteLine($"tilecourt: cannot read script {scriptPath}: {e.Message}");
+        return 2;
+    }
+}
+
+var session = GameSession.Create(options, script);
+if (session is null) return 1;
+using var signals = new SignalQuit(session);
+return options.Headless ? session.RunHeadless() : WindowRunner.Run(session);

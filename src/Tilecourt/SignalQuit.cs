@@ -1,0 +1,28 @@
+using System.Runtime.InteropServices;
+
+namespace Tilecourt;
+
+/// <summary>Turns Ctrl+C and SIGTERM into a normal quit, so the game saves and writes its outputs first.</summary>
+public sealed class SignalQuit : IDisposable
+{
+    private readonly PosixSignalRegistration[] _registrations;
+
+    public SignalQuit(GameSession session)
+    {
+        void Handler(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            session.RequestQuit();
+        }
+        _registrations =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler),
+        ];
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _registrations) r.Dispose();
+    }
+}

@@ -1,0 +1,89 @@
+using Tessary;
+using Tessary.Input;
+using Tessary.Scene;
+
+namespace GameTests.Board;
+
+/// <summary>
+/// A headless world holding the real board scene (grid, template, controller, score player) with synthetic
+/// levels L0..Ln (numbers 2, 4, 8, …), driven frame by frame on the manual clock.
+/// </summary>
+public sealed class BoardWorld : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public BoardWorld(GameMode mode = GameMode.Classics, int seed = 1, int levelCount = 6)
+    {
+        DataManager.gameMode = mode;
+        Engine = new Engine(seed) { RethrowErrors = true };
+        GameLog.Current = Engine.Log;
+        Levels = Enumerable.Range(0, levelCount).Select(i => new TileState
+        {
+            number = 2 << i,
+            official = $"官{i}",
+            troops = $"兵{i}",
+            backgroundColor = new Rgba(i / 10f, 0.5f, 0.5f),
+            textColor = Rgba.Black,
+        }).ToArray();
+        Board = MainScene.BuildBoard(Engine.SceneRoot, Levels);
+        var controllers = Engine.CreateObject("GameManager");
+        Manager = controllers.AddComponent<GameManager>();
+        Manager.board = Board;
+        Board._gameManager = Manager;
+        Notes = controllers.AddComponent<SoundEffect>();
+        Grid = Board.Grid!;
+    }
+
+    public Engine Engine { get; }
+    public TileState[] Levels { get; }
+    public TileBoard Board { get; }
+    public TileGrid Grid { get; }
+    public GameManager Manager { get; }
+    public SoundEffect Notes { get; }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(Dt);
+    }
+
+    /// <summary>Lays out the board from rows like "L0 L1 - -" (row 0 at the top).</summary>
+    public void Set(params string[] rows)
+    {
+        Board.ClearBoard();
+        Frames(1);
+        for (int y = 0; y < rows.Length; y++)
+        {
+            var cells = rows[y].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (int x = 0; x < cells.Length; x++)
+                if (cells[x] != "-") Board.AddTileAt(Grid.GetCell(x, y)!, Levels[int.Parse(cells[x][1..])]);
+        }
+    }
+
+    /// <summary>The board as rows like "L0 L1 - -", read from the cells' bookkeeping.</summary>
+    public string[] Rows() => Enumerable.Range(0, Grid.Height).Select(y => string.Join(" ",
+        Enumerable.Range(0, Grid.Width).Select(x => Grid.GetCell(x, y)!.tile is { } t && t.Exists()
+            ? "L" + Array.IndexOf(Levels, t.state) : "-"))).ToArray();
+
+    /// <summary>A touch from one point to another, delivered as began and ended on two frames.</summary>
+    public void Touch(Vec2 from, Vec2 to, int finger = 0)
+    {
+        Engine.Input.QueueTouch(finger, TouchPhase.Began, from);
+        Engine.Input.QueueTouch(finger, TouchPhase.Ended, to);
+        Frames(2);
+    }
+
+    public Vec2 Centre => Board.Rect.WorldRect.Center;
+
+    public void Swipe(Vec2i direction) => Touch(Centre, Centre + new Vec2(direction.x, direction.y) * 200);
+
+    /// <summary>Lets the settle step run out.</summary>
+    public void Settle() => Frames(8);
+
+    public int TileCount => Board.Tiles.Count;
+
+    public void Dispose()
+    {
+        Engine.DestroyNow(Engine.SceneRoot);
+        SoundEffect.instance = null;
+    }
+}
