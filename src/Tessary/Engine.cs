@@ -50,6 +50,7 @@ public sealed class Engine
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
+        Tessary.UI.PointerDispatcher.Attach(this);
     }
 
     public FrameClock Clock { get; }

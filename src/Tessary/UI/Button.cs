@@ -2,8 +2,11 @@ using Tessary.Scene;
 
 namespace Tessary.UI;
 
-/// <summary>A pressable target. <see cref="Clicked"/> runs when the pointer is released over it, or on <see cref="Press"/>.</summary>
-public class Button : Behaviour
+/// <summary>
+/// A pressable target. <see cref="Clicked"/> runs when a press that began on the button is released over it, or on
+/// <see cref="Press"/>. While held, the button looks pressed as long as the pointer stays over it.
+/// </summary>
+public class Button : Behaviour, IPointerTarget
 {
     private bool _interactable = true;
     private bool _pressed;
@@ -18,6 +21,8 @@ public class Button : Behaviour
     /// <summary>True when the button takes input: interactable, active, enabled and in no non-interactable group.</summary>
     public bool CanPress => _interactable && IsActiveAndEnabled && GroupAlpha.IsInteractable(Owner);
 
+    public bool CanTakePointer => CanPress;
+
     /// <summary>Presses the button as the player would; false when it cannot be pressed.</summary>
     public bool Press()
     {
@@ -26,5 +31,19 @@ public class Button : Behaviour
         return true;
     }
 
-    protected override void OnCloned(CloneMap map) => Clicked = null;
+    public void OnPointerDown(Vec2 position) => IsPressed = true;
+
+    public void OnPointerDrag(Vec2 position) => IsPressed = Owner.Transform is RectTransform r && r.WorldRect.Contains(position);
+
+    public void OnPointerUp(Vec2 position, bool inside)
+    {
+        IsPressed = false;
+        if (inside) Press();
+    }
+
+    protected override void OnCloned(CloneMap map)
+    {
+        Clicked = null;
+        _pressed = false;
+    }
 }

@@ -1,0 +1,171 @@
+using System.Runtime.CompilerServices;
+using Tessary.Input;
+using Tessary.Scene;
+
+namespace Tessary.UI;
+
+/// <summary>
+/// Routes the primary pointer (touch 0) to pointer targets. It runs in the input phase of every frame, after the
+/// frame's touches are taken from the queues. When a press begins, the topmost target under it is chosen, searching
+/// in the reverse of draw order (the persistent root's objects, then the scene's; later children before earlier
+/// ones, children before their parent). A target qualifies when its behaviour is active and enabled, it says it can
+/// take the pointer, the press lies inside its world rectangle, and no non-interactable group alpha sits at or above
+/// it. An enabled image that blocks the pointer, or a group alpha that blocks it, stops the search where its
+/// rectangle holds the press, so a modal panel hides everything beneath it (even while the panel itself is not
+/// interactable). The chosen target then gets that press's drags and its release, wherever the pointer goes; it is
+/// released as "not inside" when the press is cancelled, the touch vanishes, or the target goes away.
+/// </summary>
+public sealed class PointerDispatcher
+{
+    private static readonly ConditionalWeakTable<Engine, PointerDispatcher> ByEngine = new();
+
+    private readonly Engine _engine;
+    private Behaviour? _held;
+    private Vec2 _lastPosition;
+    private bool _pressOverTarget;
+    private bool _pressBlocked;
+
+    private PointerDispatcher(Engine engine) => _engine = engine;
+
+    /// <summary>Creates the engine's dispatcher and puts it in the input phase; the engine's constructor calls it.</summary>
+    internal static PointerDispatcher Attach(Engine engine)
+    {
+        var d = new PointerDispatcher(engine);
+        ByEngine.AddOrUpdate(engine, d);
+        engine.AddInputSystem(d.Step);
+        return d;
+    }
+
+    /// <summary>The dispatcher of an engine.</summary>
+    public static PointerDispatcher Current(Engine engine) =>
+        ByEngine.TryGetValue(engine, out var d) ? d : throw new InvalidOperationException("the engine has no pointer dispatcher");
+
+    /// <summary>The target holding the current press, if any.</summary>
+    public IPointerTarget? HeldTarget => _held as IPointerTarget;
+
+    /// <summary>True in a frame in which touch 0 is down or just ended and its press began over a target.</summary>
+    public bool IsPointerOverTarget { get; private set; }
+
+    /// <summary>
+    /// True in a frame in which touch 0 is down or just ended and its press began over a target or a pointer-blocking
+    /// rectangle: the press belongs to the interface, not to what lies behind it.
+    /// </summary>
+    public bool IsPointerBlocked { get; private set; }
+
+    private void Step()
+    {
+        IsPointerOverTarget = false;
+        IsPointerBlocked = false;
+        if (_held is not null && !CanHold(_held)) Release(_lastPosition, inside: false);
+
+        bool present = false;
+        var input = _engine.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            if (t.FingerId != 0) continue;
+            present = true;
+            Handle(t);
+        }
+        if (!present && _held is not null) Release(_lastPosition, inside: false);
+        if (present)
+        {
+            IsPointerOverTarget = _pressOverTarget;
+            IsPointerBlocked = _pressBlocked;
+        }
+    }
+
+    private void Handle(Touch t)
+    {
+        switch (t.Phase)
+        {
+            case TouchPhase.Began:
+                if (_held is not null) Release(_lastPosition, inside: false);
+                _lastPosition = t.Position;
+                _held = FindTarget(t.Position, out bool blocked);
+                _pressOverTarget = _held is not null;
+                _pressBlocked = blocked || _pressOverTarget;
+                if (_held is not null) Tell(_held, Signal.Down, t.Position, false);
+                break;
+            case TouchPhase.Moved:
+                _lastPosition = t.Position;
+                if (_held is not null) Tell(_held, Signal.Drag, t.Position, false);
+                break;
+            case TouchPhase.Ended:
+                _lastPosition = t.Position;
+                Release(t.Position, inside: _held is not null && Contains(_held.Owner, t.Position));
+                break;
+            case TouchPhase.Cancelled:
+                _lastPosition = t.Position;
+                Release(t.Position, inside: false);
+                break;
+        }
+    }
+
+    private void Release(Vec2 position, bool inside)
+    {
+        var held = _held;
+        _held = null;
+        if (held is not null && !held.IsDestroyed) Tell(held, Signal.Up, position, inside);
+    }
+
+    private static bool CanHold(Behaviour b) => b.IsActiveAndEnabled && b is IPointerTarget { CanTakePointer: true };
+
+    private static bool Contains(SceneObject o, Vec2 p) => o.Transform is RectTransform r && r.WorldRect.Contains(p);
+
+    private enum Signal { Down, Drag, Up }
+
+    private void Tell(Behaviour target, Signal signal, Vec2 position, bool inside)
+    {
+        var t = (IPointerTarget)target;
+        try
+        {
+            switch (signal)
+            {
+                case Signal.Down: t.OnPointerDown(position); break;
+                case Signal.Drag: t.OnPointerDrag(position); break;
+                default: t.OnPointerUp(position, inside); break;
+            }
+        }
+        catch (Exception e) when (!_engine.RethrowErrors)
+        {
+            _engine.Log.Error($"{target.GetType().Name} on '{target.Owner.Path}': {e}");
+        }
+    }
+
+    /// <summary>The topmost target under a point, as a press there would find it; none when nothing or a blocker is hit.</summary>
+    public IPointerTarget? TargetAt(Vec2 position) => FindTarget(position, out _) as IPointerTarget;
+
+    private Behaviour? FindTarget(Vec2 p, out bool blocked)
+    {
+        blocked = false;
+        var found = Search(_engine.PersistentRoot, p, true, ref blocked);
+        if (found is null && !blocked) found = Search(_engine.SceneRoot, p, true, ref blocked);
+        return found;
+    }
+
+    private static Behaviour? Search(SceneObject o, Vec2 p, bool interactable, ref bool blocked)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        var group = o.GetComponent<GroupAlpha>();
+        if (group is { Interactable: false }) interactable = false;
+
+        var children = o.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = Search(children[i], p, interactable, ref blocked);
+            if (hit is not null || blocked) return hit;
+        }
+
+        if (!Contains(o, p)) return null;
+        var behaviours = o.Behaviours;
+        if (interactable)
+        {
+            for (int i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is IPointerTarget { CanTakePointer: true } && behaviours[i].IsActiveAndEnabled) return behaviours[i];
+        }
+        if (group is { BlocksPointer: true } || o.GetComponent<Image>() is { BlocksPointer: true, IsActiveAndEnabled: true })
+            blocked = true;
+        return null;
+    }
+}
