@@ -68,6 +68,8 @@ public sealed class SceneObject
     internal static SceneObject CreateRoot(Engine engine, string name)
     {
         var o = CreateDetached(name);
+        // A root is an empty rectangle at the origin of the screen: children anchored at (0, 0) start there.
+        o.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, Vec2.Zero);
         o.Engine = engine;
         o.ActiveInHierarchy = true;
         return o;
