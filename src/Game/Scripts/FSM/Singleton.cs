@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 /// <summary>
 /// Gives <typeparamref name="T"/> (the deriving class itself) one instance, created on first use of
 /// <see cref="Instance"/> under a lock, so two threads asking at once still get the same object. Constructing
@@ -17,7 +20,15 @@ public abstract class Singleton<T> where T : class, new()
             {
                 // The field is stored only after T's constructor returns, which is what lets that first
                 // construction pass the check in the constructor below.
-                instance ??= new T();
+                try
+                {
+                    instance ??= new T();
+                }
+                catch (TargetInvocationException e) when (e.InnerException != null)
+                {
+                    // new T() goes through reflection, which wraps what the constructor threw; pass on the original.
+                    ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+                }
             }
             return instance;
         }
