@@ -37,7 +37,26 @@ public sealed class GameSession
     /// <summary>The exit code once the run ends: 0, or 2 after a script error.</summary>
     public int ExitCode { get; private set; }
 
-    public bool ShouldQuit =>
+    /// <summary>Runs once when the session first decides to quit (the window takes its exit screenshot here).</summary>
+    public Action? BeforeQuit { get; set; }
+
+    private bool _beforeQuitRan;
+
+    public bool ShouldQuit
+    {
+        get
+        {
+            bool quit = WantsQuit;
+            if (quit && !_beforeQuitRan)
+            {
+                _beforeQuitRan = true;
+                BeforeQuit?.Invoke();
+            }
+            return quit;
+        }
+    }
+
+    private bool WantsQuit =>
         _quitRequested || (_player?.QuitRequested ?? false) ||
         (_options.ExitAfter is { } s && Engine.Clock.UnscaledTime >= s - 1e-9) ||
         (_options.Headless && _player is not null && _player.Finished);
@@ -66,8 +85,8 @@ public sealed class GameSession
         {
             engine.Log.Warning($"Cannot write the log file in {options.UserDir}: {e.Message}");
         }
-        // engine.Text = real font measurer (set once the desktop host lands)
-        if (options.Mode is { } mode) DataManager.gameMode = mode;
+        engine.Text = Tessary.Desktop.FontStashTextMeasurer.ForEngine(engine);
+        engine.Prefs = new Tessary.Prefs.PreferencesStore(Path.Combine(options.UserDir, "prefs.json"), engine.Log);
         MainScene.Register(engine);
         engine.LoadScene(MainScene.Name);
         return new GameSession(options, engine, script);
@@ -82,6 +101,9 @@ public sealed class GameSession
     /// <summary>Runs the script's commands for the coming frame; false (and the exit code set) after a script error.</summary>
     public bool BeforeFrame(float frameTime)
     {
+        // The scene shows its first screen during frame 1; the mode button and the script start after it.
+        if (Engine.FrameCount == 0) return true;
+        PressModeButton();
         if (_player is null) return true;
         try
         {
@@ -97,6 +119,21 @@ public sealed class GameSession
             return false;
         }
         void engineLogError(string m) => Engine.Log.Error(m);
+    }
+
+    private bool _modePressed;
+
+    // --mode presses that mode's button on the first frame the start screen shows.
+    private void PressModeButton()
+    {
+        if (_modePressed || _options.Mode is not { } mode) return;
+        var name = mode switch
+        {
+            GameMode.Official => "OfficialButton",
+            GameMode.Troops => "TroopsButton",
+            _ => "ClassicsButton",
+        };
+        if (Engine.FindActive(name)?.GetComponent<Tessary.UI.Button>() is { } button && button.Press()) _modePressed = true;
     }
 
     /// <summary>Runs headless at the fixed frame time (1/60 s by default) as fast as frames can be computed.</summary>
@@ -118,6 +155,7 @@ public sealed class GameSession
     {
         if (_finished) return;
         _finished = true;
+        Engine.Prefs.Save();
         if (_options.DumpState is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: false);
     }
 

@@ -26,6 +26,7 @@ public static class StateDump
         var board = manager?.board;
         w.WriteStartObject();
         w.WriteNumber("frame", engine.FrameCount);
+        w.WriteString("screen", (manager?.gameStateType ?? GameStateType.Start).ToString());
         w.WriteString("mode", DataManager.gameMode.ToString());
         w.WriteNumber("timeScale", engine.TimeScale);
         w.WriteStartArray("levels");
@@ -46,11 +47,35 @@ public static class StateDump
                 w.WriteEndArray();
             }
         }
+        else
+        {
+            // Before the playing screen is first shown the board has no grid yet: it is empty.
+            for (int y = 0; y < 4; y++)
+            {
+                w.WriteStartArray();
+                for (int x = 0; x < 4; x++) w.WriteNumberValue(0);
+                w.WriteEndArray();
+            }
+        }
         w.WriteEndArray();
         w.WriteBoolean("waiting", board?.IsWaiting ?? false);
         w.WriteBoolean("boardEnabled", board is not null && board.Enabled);
         w.WriteNumber("score", manager?.score ?? 0);
+        w.WriteNumber("hiscore", engine.Prefs.GetInt("hiscore", 0));
+        w.WriteBoolean("gameOverShown", manager?.GameOverPanel.Interactable ?? false);
+        w.WriteNumber("gameOverAlpha", manager?.GameOverPanel.Alpha ?? 0);
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
+        w.WriteStartObject("prefs");
+        foreach (var (key, value) in engine.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+        {
+            switch (value)
+            {
+                case int i: w.WriteNumber(key, i); break;
+                case float f: w.WriteNumber(key, f); break;
+                default: w.WriteString(key, value.ToString()); break;
+            }
+        }
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 }

@@ -3,8 +3,10 @@ using Tessary.Scene;
 using Tessary.UI;
 
 /// <summary>
-/// Builds the game's one scene in code: the 720×1280 canvas, the playing screen with the board (a 4×4 grid of
-/// cells), the tile template and the game's controllers.
+/// Builds the game's one scene in code on the 720×1280 canvas: the start screen, the playing screen with the board,
+/// the overlay bar, the game-over panel, the pause menu, the confirmation dialog, and the controllers.
+/// The tree is built detached and attached at the end, so every behaviour is created with the whole scene in place
+/// (parents before children).
 /// </summary>
 public static class MainScene
 {
@@ -20,31 +22,44 @@ public static class MainScene
     {
         GameJson.RegisterKinds(engine.Assets);
         GameLog.Current = engine.Log;
+        var levels = LoadLevels(engine);
 
-        // The tree is built detached and attached at the end, so every behaviour is created with the whole scene
-        // in place (parents before children).
+        var controllers = SceneObject.CreateDetached("GameManager");
+        controllers.AddComponent<Loader>();
+        var manager = controllers.AddComponent<GameManager>();
+        var notes = controllers.AddComponent<SoundEffect>();
+        _ = notes;
+
         var canvas = SceneObject.CreateDetached("Canvas");
         canvas.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(DesignWidth, DesignHeight));
         SceneKit.AddImage(canvas, Palette.Paper);
 
-        var levels = LoadLevels(engine);
+        var start = StartScreen.Build(canvas, manager);
 
         var gameCanvas = SceneKit.Fill(canvas, "GameCanvas");
-        var title = SceneKit.Box(gameCanvas, "Title", DesignWidth / 2, 1190, 600, 90);
-        SceneKit.AddLabel<TextLabel>(title, "宫廷合成", 64, Palette.Lacquer, font: "title");
-
         var board = BuildBoard(gameCanvas, levels);
+        var panels = PlayScreen.BuildPanels(gameCanvas);
+        var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
 
-        var controllers = SceneObject.CreateDetached("GameManager");
-        var manager = controllers.AddComponent<GameManager>();
-        manager.board = board;
+        var confirm = ConfirmDialog.Build(canvas);
+        var ui = PlayScreen.BuildTopBar(canvas, manager, board, confirm);
+        var pause = PauseScreen.Build(canvas, ui.PauseButton);
+
+        manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
+            start, gameCanvas, ui.Root);
         board._gameManager = manager;
-        controllers.AddComponent<SoundEffect>();
+        board._uivAnimation = panels.Roles.GetComponentInChildren<UIVAnimation>(includeInactive: true);
+
         var keys = controllers.AddComponent<KeyboardSwipe>();
         keys.board = board;
-        var boot = controllers.AddComponent<DirectStart>();
-        boot.manager = manager;
+        var shortcuts = controllers.AddComponent<KeyboardShortcuts>();
+        shortcuts.manager = manager;
+        shortcuts.pauseMenu = pause.GetComponent<PauseMenu>()!;
+        shortcuts.confirm = confirm;
 
+        start.SetActive(false);
+        gameCanvas.SetActive(false);
+        ui.Root.SetActive(false);
         canvas.SetParent(root);
         controllers.SetParent(root);
     }
@@ -62,13 +77,15 @@ public static class MainScene
     {
         var boardObject = SceneObject.CreateDetached("Board");
         boardObject.Rect.Place(Vec2.Zero, Vec2.Half, new Vec2(BoardCentreX, BoardCentreY), new Vec2(BoardSize, BoardSize));
-        SceneKit.AddImage(boardObject, Palette.Lacquer, 26);
+        var frame = SceneKit.AddImage(boardObject, Palette.Lacquer, 26);
+        frame.OutlineWidth = 3;
+        frame.OutlineColor = Palette.Gold.WithAlpha(0.9f);
         var board = boardObject.AddComponent<TileBoard>();
         board.tileStates = levels;
         board.tileTemplate = BuildTileTemplate();
 
         var gridObject = SceneKit.Fill(boardObject, "Grid");
-        var grid = gridObject.AddComponent<TileGrid>();
+        gridObject.AddComponent<TileGrid>();
         float pad = (BoardSize - 4 * CellSize - 3 * CellGap) / 2;
         for (int r = 0; r < 4; r++)
         {
@@ -84,7 +101,6 @@ public static class MainScene
                 cell.AddComponent<TileCell>();
             }
         }
-        _ = grid;
         boardObject.SetParent(parent);
         return board;
     }

@@ -42,4 +42,43 @@ public static class SceneKit
         label.Bold = bold;
         return label;
     }
+
+    /// <summary>A rounded button with a centred label; the click runs <paramref name="onClick"/>.</summary>
+    public static Button AddButton(SceneObject parent, string name, float x, float y, float width, float height,
+        string text, ButtonStyle style, Action onClick, float fontSize = 36)
+    {
+        var o = Box(parent, name, x, y, width, height);
+        var (fill, ink, outline) = style switch
+        {
+            ButtonStyle.Primary => (Palette.Vermilion, Palette.Paper, Palette.Gold),
+            ButtonStyle.Quiet => (Palette.PaperDeep, Palette.Lacquer, Palette.Gold),
+            _ => (Palette.Lacquer, Palette.GoldPale, Palette.Gold),
+        };
+        var image = AddImage(o, fill, MathF.Min(22, height / 2));
+        image.OutlineWidth = 2;
+        image.OutlineColor = outline.WithAlpha(0.8f);
+        var button = o.AddComponent<Button>();
+        button.Clicked += onClick;
+        var label = Fill(o, "Label", 8);
+        var t = AddLabel<TextLabel>(label, text, fontSize, ink, bold: true);
+        t.BestFit = true;
+        t.MinFontSize = 14;
+        t.MaxFontSize = fontSize;
+        t.Wrap = false;
+        return button;
+    }
+
+    /// <summary>A label in its own box.</summary>
+    public static T Text<T>(SceneObject parent, string name, float x, float y, float width, float height, string text,
+        float size, Rgba color, TextAlign align = TextAlign.Center, string? font = null, bool bold = false)
+        where T : TextLabel, new()
+    {
+        var o = Box(parent, name, x, y, width, height);
+        var label = AddLabel<T>(o, text, size, color, align, font, bold);
+        label.BestFit = true;
+        label.MinFontSize = MathF.Min(12, size);
+        return label;
+    }
 }
+
+public enum ButtonStyle { Primary, Dark, Quiet }

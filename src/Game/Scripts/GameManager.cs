@@ -1,17 +1,70 @@
+using System.Collections;
+using System.Globalization;
+using Client.GameState;
+using Tessary.Routines;
 using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>The screen the game is on.</summary>
+public enum GameStateType
+{
+    Start = 0,
+    Game = 1,
+    Pause = 2,
+    GameOver = 3,
+}
 
 /// <summary>
-/// The game controller: owns a game from its start to its end. There is at most one; others reach it through
-/// <see cref="Instance"/>.
+/// The game controller: owns a game from its start to its end — score and best score, the board, the game-over
+/// panel, pausing — and drives the game's state machine, ticked every frame before every other behaviour.
+/// There is at most one; others reach it through <see cref="Instance"/>.
 /// </summary>
 public sealed class GameManager : Behaviour
 {
+    private const string HiscoreKey = "hiscore";
+    private const float FadeSeconds = 0.5f;
+
     public static GameManager? Instance { get; private set; }
 
     public TileBoard board = null!;
+    private GroupAlpha gameOver = null!;
+    private RichTextLabel scoreText = null!;
+    private RichTextLabel hiscoreText = null!;
+    private SceneObject pauseMenu = null!;
+    private SceneObject classicalModel = null!;
+    private SceneObject roleModel = null!;
+    private SceneObject startCanvas = null!;
+    private SceneObject gameCanvas = null!;
+    private SceneObject uiCanvas = null!;
+    public GameStateType gameStateType;
     public int score { get; private set; }
 
+    private RoutineHandle? fadeRoutine;
+
     public override int ExecutionOrder => -1;
+
+    /// <summary>Wires the scene's screens and panels (the scene builder calls this once).</summary>
+    public void Wire(TileBoard board, GroupAlpha gameOver, RichTextLabel scoreText, RichTextLabel hiscoreText,
+        SceneObject pauseMenu, SceneObject classicalModel, SceneObject roleModel, SceneObject startCanvas,
+        SceneObject gameCanvas, SceneObject uiCanvas)
+    {
+        this.board = board;
+        this.gameOver = gameOver;
+        this.scoreText = scoreText;
+        this.hiscoreText = hiscoreText;
+        this.pauseMenu = pauseMenu;
+        this.classicalModel = classicalModel;
+        this.roleModel = roleModel;
+        this.startCanvas = startCanvas;
+        this.gameCanvas = gameCanvas;
+        this.uiCanvas = uiCanvas;
+    }
+
+    public GroupAlpha GameOverPanel => gameOver;
+    public SceneObject PauseMenuObject => pauseMenu;
+
+    /// <summary>The pause button, hidden while the pause menu shows.</summary>
+    public SceneObject? PauseButtonObject => pauseMenu.GetComponent<PauseMenu>()?.pauseObj;
 
     protected override void OnCreated()
     {
@@ -23,15 +76,31 @@ public sealed class GameManager : Behaviour
         Instance = this;
     }
 
+    protected override void OnFirstRun() => GameFSM.Instance.Init();
+
+    protected override void OnFrame() => GameFSM.Instance.Tick(Engine.Clock.FrameTime);
+
+    protected override void OnAfterFrame() => GameFSM.Instance.LateTick(Engine.Clock.FrameTime);
+
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+        GameFSM.Instance.Dispose();
     }
 
-    /// <summary>Starts a game: score 0, a cleared board with two new tiles, board input on.</summary>
+    /// <summary>Starts a game: score 0, best score shown, the mode's panel, a cleared board with two tiles.</summary>
     public void NewGame()
     {
+        // A fade still running from the last game would bring its panel back over the new one.
+        fadeRoutine?.Stop();
+        fadeRoutine = null;
         SetScore(0);
+        hiscoreText.Text = LoadHiscore().ToString(CultureInfo.InvariantCulture);
+        bool classics = DataManager.gameMode == GameMode.Classics;
+        classicalModel.SetActive(classics);
+        roleModel.SetActive(!classics);
+        gameOver.Alpha = 0;
+        gameOver.Interactable = false;
         board.ClearBoard();
         board.CreateTile();
         board.CreateTile();
@@ -39,13 +108,78 @@ public sealed class GameManager : Behaviour
         board.Enabled = true;
     }
 
+    private void SetScore(int value)
+    {
+        score = value;
+        scoreText.Text = value.ToString(CultureInfo.InvariantCulture);
+        SaveHiscore();
+    }
+
     public void IncreaseScore(int points) => SetScore(score + points);
 
-    /// <summary>Ends the game: the board stops taking input.</summary>
+    private void SaveHiscore()
+    {
+        if (score > LoadHiscore()) Engine.Prefs.SetInt(HiscoreKey, score);
+    }
+
+    private int LoadHiscore() => Engine.Prefs.GetInt(HiscoreKey, 0);
+
+    /// <summary>Ends the game: the board stops, the game-over panel takes input at once and fades in after 1 s.</summary>
     public void GameOver()
     {
         board.Enabled = false;
+        gameOver.Interactable = true;
+        pauseMenu.SetActive(false);
+        fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
     }
 
-    private void SetScore(int value) => score = value;
+    private IEnumerator Fade(GroupAlpha group, float to, float delay)
+    {
+        yield return new WaitSeconds(delay);
+        float elapsed = 0;
+        float from = group.Alpha;
+        while (elapsed < FadeSeconds)
+        {
+            group.Alpha = from + (to - from) * Math.Clamp(elapsed / FadeSeconds, 0f, 1f);
+            elapsed += Engine.Clock.FrameTime;
+            yield return null;
+        }
+        group.Alpha = to;
+    }
+
+    /// <summary>Pauses: time stops and the pause menu shows.</summary>
+    public void Pasuse()
+    {
+        Engine.TimeScale = 0;
+        pauseMenu.SetActive(true);
+    }
+
+    public void InitStartState()
+    {
+        gameStateType = GameStateType.Start;
+        SetActiveIfDifferent(startCanvas, true);
+        SetActiveIfDifferent(uiCanvas, false);
+        SetActiveIfDifferent(gameCanvas, false);
+    }
+
+    public void InitGameState()
+    {
+        gameStateType = GameStateType.Game;
+        SetActiveIfDifferent(startCanvas, false);
+        SetActiveIfDifferent(uiCanvas, true);
+        SetActiveIfDifferent(gameCanvas, true);
+    }
+
+    private static void SetActiveIfDifferent(SceneObject o, bool active)
+    {
+        if (o.ActiveSelf != active) o.SetActive(active);
+    }
+
+    public void ClearGameData() => board.ClearData();
+
+    /// <summary>Back to the start screen, through the state machine.</summary>
+    public void Back() => GameFSM.Instance.Input(new StartEvent());
+
+    /// <summary>A fresh game, through the state machine.</summary>
+    public void ResetGame() => GameFSM.Instance.Input(new Client.GameState.GameEvent());
 }

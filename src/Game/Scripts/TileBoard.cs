@@ -31,6 +31,9 @@ public sealed class TileBoard : Behaviour
     public IReadOnlyList<Tile> Tiles => tiles;
     public bool IsWaiting => waiting;
 
+    /// <summary>True once a move has changed the board since it was last cleared.</summary>
+    public bool HasMoved { get; private set; }
+
     /// <summary>Called after every move that changed the board (after the score player was asked for a note).</summary>
     public event Action? Moved;
 
@@ -91,6 +94,7 @@ public sealed class TileBoard : Behaviour
             }
         }
         if (!changed) return;
+        HasMoved = true;
         _uivAnimation?.SetCurrState(GetBestState());
         SoundEffect.instance?.Play();
         if (waitingRoutine is not null)
@@ -232,6 +236,7 @@ public sealed class TileBoard : Behaviour
             Engine.Destroy(tile.Owner);
         }
         tiles.Clear();
+        HasMoved = false;
         LogRealTime();
     }
 

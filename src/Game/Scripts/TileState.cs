@@ -1,12 +1,13 @@
+using System.Text.Json.Serialization;
 using Tessary;
 using Tessary.Assets;
 
 /// <summary>One tile level: its number (its identity outside the board), two display names and two colours.</summary>
 public sealed class TileState : IValidatedAsset, INamedAsset
 {
-    public int number;
-    public string official = "";
-    public string troops = "";
+    [JsonRequired] public int number;
+    [JsonRequired] public string official = "";
+    [JsonRequired] public string troops = "";
     public Rgba backgroundColor = Rgba.White;
     public Rgba textColor = Rgba.Black;
 

@@ -70,8 +70,7 @@ public sealed class BoardInputTests
     public void A_key_pressed_while_settling_is_kept_and_swiped_after_the_wait()
     {
         using var w = new BoardWorld();
-        var keys = w.Manager.Owner.AddComponent<KeyboardSwipe>();
-        keys.board = w.Board;
+        var keys = w.Manager.Owner.GetComponent<KeyboardSwipe>()!;
         w.Set("- - - L0");
         w.Engine.Input.QueueKey(Key.Left);
         w.Frames(3);
@@ -93,8 +92,7 @@ public sealed class BoardInputTests
     public void A_key_tap_shorter_than_a_frame_is_not_lost()
     {
         using var w = new BoardWorld();
-        var keys = w.Manager.Owner.AddComponent<KeyboardSwipe>();
-        keys.board = w.Board;
+        var keys = w.Manager.Owner.GetComponent<KeyboardSwipe>()!;
         w.Set("L0 - - -");
         // Down and up between two frames: the host queues the press as an event.
         w.Engine.Input.QueueKey(Key.Right);

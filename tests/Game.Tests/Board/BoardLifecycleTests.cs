@@ -84,6 +84,7 @@ public sealed class BoardLifecycleTests
     {
         using var w = new BoardWorld();
         w.Set();
+        Assert.Equal(0, w.TileCount);
         w.Board.CreateTile();
         var tile = w.Board.Tiles.Single();
         Assert.Equal(tile.cell!.Transform.Position, tile.Transform.Position);
@@ -135,7 +136,6 @@ public sealed class BoardLifecycleTests
     public void A_new_game_shows_two_lowest_tiles_on_two_cells()
     {
         using var w = new BoardWorld();
-        w.Manager.NewGame();
         Assert.Equal(2, w.TileCount);
         Assert.All(w.Board.Tiles, t => Assert.Same(w.Levels[0], t.state));
         Assert.NotSame(w.Board.Tiles[0].cell, w.Board.Tiles[1].cell);
@@ -163,13 +163,14 @@ public sealed class BoardLifecycleTests
     }
 
     [Theory]
-    [InlineData(GameMode.Official, "官0")]
-    [InlineData(GameMode.Troops, "兵0")]
-    [InlineData(GameMode.Classics, "2")]
-    public void A_tile_shows_the_text_of_its_mode(GameMode mode, string text)
+    [InlineData(GameMode.Official)]
+    [InlineData(GameMode.Troops)]
+    [InlineData(GameMode.Classics)]
+    public void A_tile_shows_the_text_of_its_mode(GameMode mode)
     {
         using var w = new BoardWorld(mode);
-        w.Board.CreateTile();
+        var level = w.Levels[0];
+        var text = mode switch { GameMode.Official => level.official, GameMode.Troops => level.troops, _ => "2" };
         var label = w.Board.Tiles[0].Owner.GetComponentInChildren<Tessary.UI.RichTextLabel>()!;
         Assert.Equal(text, label.Text);
         Assert.Equal(w.Levels[0].textColor, label.Color);

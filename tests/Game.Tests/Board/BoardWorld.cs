@@ -5,32 +5,26 @@ using Tessary.Scene;
 namespace GameTests.Board;
 
 /// <summary>
-/// A headless world holding the real board scene (grid, template, controller, score player) with synthetic
-/// levels L0..Ln (numbers 2, 4, 8, …), driven frame by frame on the manual clock.
+/// A headless world holding the game's real scene with a game started in a mode; levels are written L0, L1, …
+/// by their index in the board's progression. Driven frame by frame on the manual clock.
 /// </summary>
 public sealed class BoardWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public BoardWorld(GameMode mode = GameMode.Classics, int seed = 1, int levelCount = 6)
+    public BoardWorld(GameMode mode = GameMode.Classics, int seed = 1)
     {
-        DataManager.gameMode = mode;
         Engine = new Engine(seed) { RethrowErrors = true };
-        GameLog.Current = Engine.Log;
-        Levels = Enumerable.Range(0, levelCount).Select(i => new TileState
-        {
-            number = 2 << i,
-            official = $"官{i}",
-            troops = $"兵{i}",
-            backgroundColor = new Rgba(i / 10f, 0.5f, 0.5f),
-            textColor = Rgba.Black,
-        }).ToArray();
-        Board = MainScene.BuildBoard(Engine.SceneRoot, Levels);
-        var controllers = Engine.CreateObject("GameManager");
-        Manager = controllers.AddComponent<GameManager>();
-        Manager.board = Board;
-        Board._gameManager = Manager;
-        Notes = controllers.AddComponent<SoundEffect>();
+        MainScene.Register(Engine);
+        Engine.LoadScene(MainScene.Name);
+        Engine.Step(Dt); // the start screen
+        Manager = GameManager.Instance!;
+        DataManager.gameMode = mode;
+        Manager.gameStateType = GameStateType.Game;
+        Engine.Step(Dt); // the state machine enters a new game
+        Board = Manager.board;
+        Levels = Board.tileStates;
+        Notes = SoundEffect.instance!;
         Grid = Board.Grid!;
     }
 
@@ -84,6 +78,6 @@ public sealed class BoardWorld : IDisposable
     public void Dispose()
     {
         Engine.DestroyNow(Engine.SceneRoot);
-        SoundEffect.instance = null;
+        Engine.DestroyNow(Engine.PersistentRoot);
     }
 }

@@ -18,7 +18,7 @@ public sealed class MoveRuleTests
         ("L0 L0 L0 -", "L1 L0 - -"),
         ("L1 L1 L0 L0", "L2 L1 - -"),
         ("- L2 L2 L2", "L3 L2 - -"),
-        ("L5 L5 - -", "L5 - - -"),        // two of the highest level give the highest level
+        ("L17 L17 - -", "L17 - - -"),     // two of the highest level give the highest level
         ("L0 L0 - L1", "L1 L1 - -"),
     ];
 
@@ -77,17 +77,17 @@ public sealed class MoveRuleTests
     }
 
     [Theory]
-    [InlineData(GameMode.Classics, 4 + 4 + 64)]
+    [InlineData(GameMode.Classics, 4 + 4 + 262144)]
     [InlineData(GameMode.Official, 0)]
     [InlineData(GameMode.Troops, 0)]
     public void Merges_score_only_in_the_number_mode(GameMode mode, int score)
     {
         using var w = new BoardWorld(mode);
-        // Two L0 pairs and a pair of the highest level (L5 = 64) merge in one move to the left.
-        w.Set("L0 L0 - -", "L0 L0 - -", "L5 L5 - -");
+        // Two L0 pairs and a pair of the highest level (L17 = 262144) merge in one move to the left.
+        w.Set("L0 L0 - -", "L0 L0 - -", "L17 L17 - -");
         w.Swipe(Vec2i.Left);
         Assert.Equal(score, w.Manager.score);
-        Assert.Equal(["L1 - - -", "L1 - - -", "L5 - - -", "- - - -"], w.Rows());
+        Assert.Equal(["L1 - - -", "L1 - - -", "L17 - - -", "- - - -"], w.Rows());
     }
 
     [Fact]

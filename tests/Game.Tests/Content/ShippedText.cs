@@ -46,12 +46,18 @@ internal static class ShippedText
         }
     }
 
-    /// <summary>The distinct code points of a text, less control characters (line breaks, tabs), which draw nothing.</summary>
+    /// <summary>
+    /// The distinct code points of a text, less control and format characters (line breaks, tabs, the byte order
+    /// mark), which draw nothing.
+    /// </summary>
     private static IEnumerable<int> Distinct(string s)
     {
         var seen = new HashSet<int>();
         foreach (var rune in s.EnumerateRunes())
-            if (!Rune.IsControl(rune) && seen.Add(rune.Value)) yield return rune.Value;
+        {
+            if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) == System.Globalization.UnicodeCategory.Format) continue;
+            if (seen.Add(rune.Value)) yield return rune.Value;
+        }
     }
 
     private static bool IsUnder(string file, string folder) =>

@@ -15,10 +15,9 @@ public sealed class SoakTests
     [InlineData(42, GameMode.Troops)]
     public void Random_moves_keep_the_board_consistent(int seed, GameMode mode)
     {
-        using var w = new BoardWorld(mode, seed, levelCount: 16);
+        using var w = new BoardWorld(mode, seed);
         var dirs = new[] { Vec2i.Left, Vec2i.Right, Vec2i.Up, Vec2i.Down };
         var pick = new Random(seed);
-        w.Manager.NewGame();
         int games = 1, moves = 0;
         for (int i = 0; i < 3000; i++)
         {
@@ -31,7 +30,8 @@ public sealed class SoakTests
             if (!w.Board.Enabled)
             {
                 Assert.True(w.Board.CheckForGameOver());
-                w.Manager.NewGame();
+                w.Manager.ResetGame();
+                w.Frames(1);
                 games++;
             }
         }

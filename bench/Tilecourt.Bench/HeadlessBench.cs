@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Tessary;
+using Tessary.Desktop;
+using Tessary.Input;
+using Tessary.UI;
+
+namespace Tilecourt.Bench;
+
+/// <summary>Frames of the real board scene on the manual clock, with the real font measurer.</summary>
+internal sealed class HeadlessBench
+{
+    private const float Dt = 1f / 60f;
+
+    public void Run()
+    {
+        var engine = Start();
+        // Warm up: the first frames create everything that is created once.
+        for (int i = 0; i < 600; i++) engine.Step(Dt);
+
+        var (idleFps, idleBytes) = Measure(engine, 20000, _ => { });
+        Console.WriteLine($"headless idle:   {idleFps,10:N0} frames/s   {idleBytes,8:N1} bytes allocated per frame");
+
+        var mover = new Mover(engine);
+        for (int i = 0; i < 2000; i++) mover.Frame(engine);
+        var (moveFps, moveBytes) = Measure(engine, 20000, mover.Frame);
+        Console.WriteLine($"headless moving: {moveFps,10:N0} frames/s   {moveBytes,8:N1} bytes allocated per frame   ({mover.Moves:N0} moves, {mover.Games} games)");
+
+        var costs = mover.MoveFrameCosts;
+        costs.Sort();
+        double idleFrameUs = 1e6 / idleFps;
+        Console.WriteLine($"one move:        {Median(costs) - idleFrameUs,10:N1} µs median CPU above an idle frame  (p95 {costs[(int)(costs.Count * 0.95)] - idleFrameUs:N1} µs; frame with the move {Median(costs):N1} µs)");
+        Console.WriteLine($"targets: no allocation in an idle frame: {(idleBytes < 1 ? "met" : "NOT met")}");
+    }
+
+    private static double Median(List<double> sorted) => sorted[sorted.Count / 2];
+
+    private static Engine Start()
+    {
+        var engine = new Engine(seed: 1);
+        engine.Text = FontStashTextMeasurer.ForEngine(engine);
+        MainScene.Register(engine);
+        engine.LoadScene(MainScene.Name);
+        engine.Step(Dt);
+        engine.FindActive("ClassicsButton")!.GetComponent<Button>()!.Press();
+        engine.Step(Dt);
+        return engine;
+    }
+
+    private static (double Fps, double BytesPerFrame) Measure(Engine engine, int frames, Action<Engine> beforeFrame)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame(engine);
+            engine.Step(Dt);
+        }
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return (frames / watch.Elapsed.TotalSeconds, allocated / (double)frames);
+    }
+
+    /// <summary>Swipes in a fixed cycle as fast as the board takes them; restarts when a game ends.</summary>
+    private sealed class Mover
+    {
+        private static readonly Vec2[] Directions = [new(-1, 0), new(0, 1), new(1, 0), new(0, -1)];
+        private readonly Vec2 _centre;
+        private int _next;
+        private readonly TileBoard _board;
+
+        public Mover(Engine engine)
+        {
+            _board = GameManager.Instance!.board;
+            _centre = _board.Rect.WorldRect.Center;
+        }
+
+        public int Moves { get; private set; }
+        public int Games { get; private set; } = 1;
+        public List<double> MoveFrameCosts { get; } = new();
+
+        public void Frame(Engine engine)
+        {
+            if (!_board.Enabled)
+            {
+                GameManager.Instance!.ResetGame();
+                Games++;
+                return;
+            }
+            if (_board.IsWaiting || engine.Input.HasPending || engine.Input.TouchCount > 0) return;
+            var d = Directions[_next++ % 4];
+            engine.Input.QueueTouch(0, TouchPhase.Began, _centre);
+            engine.Input.QueueTouch(0, TouchPhase.Ended, _centre + d * 200);
+            engine.Step(Dt); // the touch begins
+            var watch = Stopwatch.StartNew();
+            engine.Step(Dt); // the touch ends: the move happens in this frame
+            watch.Stop();
+            MoveFrameCosts.Add(watch.Elapsed.TotalMilliseconds * 1000);
+            Moves++;
+        }
+    }
+}

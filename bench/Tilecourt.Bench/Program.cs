@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using Tessary;
+using Tessary.Desktop;
+using Tessary.Input;
+using Tessary.UI;
+using Tilecourt.Bench;
+
+// The benchmark: headless frame cost and allocations on the board scene (idle and while moving), the CPU cost of
+// one move, and start-up time to the first drawn frame beside an empty MonoGame window, measured in the same run.
+// Run it from the repository root: dotnet run -c Release --project bench/Tilecourt.Bench [-- --no-window]
+bool window = !args.Contains("--no-window");
+var root = Repo.Root();
+
+Console.WriteLine("Tilecourt benchmark");
+Console.WriteLine($"  machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
+Console.WriteLine();
+
+var headless = new HeadlessBench();
+headless.Run();
+
+if (window)
+{
+    Console.WriteLine();
+    new StartupBench(root).Run();
+}

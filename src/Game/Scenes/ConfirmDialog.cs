@@ -1,0 +1,65 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// A small dialog that asks before a game in progress is thrown away. While it is open time stands still, so the
+/// board takes no swipe; "no" closes it and time runs again.
+/// </summary>
+public sealed class ConfirmDialog : Behaviour
+{
+    private TextLabel _question = null!;
+    private Action? _onYes;
+    private float _timeScaleBefore = 1;
+
+    public bool IsOpen => Owner.ActiveSelf;
+
+    public static ConfirmDialog Build(SceneObject canvas)
+    {
+        var overlay = SceneKit.Fill(canvas, "ConfirmDialog");
+        SceneKit.AddImage(overlay, Palette.Ink.WithAlpha(0.55f)).BlocksPointer = true;
+        var dialog = overlay.AddComponent<ConfirmDialog>();
+        var card = SceneKit.Box(overlay, "Card", 360, 660, 560, 360);
+        var image = SceneKit.AddImage(card, Palette.Paper, 28);
+        image.OutlineWidth = 4;
+        image.OutlineColor = Palette.Gold;
+        image.BlocksPointer = true;
+        dialog._question = SceneKit.Text<TextLabel>(card, "Question", 280, 285, 500, 70, "", 48, Palette.Lacquer, font: "title");
+        SceneKit.Text<TextLabel>(card, "Detail", 280, 205, 500, 44, "本局进度将不会保留", 28, Palette.InkSoft);
+        SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Primary, dialog.Yes, 38);
+        SceneKit.AddButton(card, "ConfirmNoButton", 410, 90, 220, 90, "取消", ButtonStyle.Quiet, dialog.No, 38);
+        overlay.SetActive(false);
+        return dialog;
+    }
+
+    /// <summary>Runs the action at once when no move has been made yet; otherwise asks first.</summary>
+    public void AskIfPlaying(TileBoard board, string question, Action action)
+    {
+        if (!board.HasMoved || !board.Enabled)
+        {
+            action();
+            return;
+        }
+        _question.Text = question;
+        _onYes = action;
+        _timeScaleBefore = Engine.TimeScale;
+        Engine.TimeScale = 0;
+        Owner.SetActive(true);
+    }
+
+    public void Yes()
+    {
+        var action = _onYes;
+        Close();
+        action?.Invoke();
+    }
+
+    public void No() => Close();
+
+    private void Close()
+    {
+        _onYes = null;
+        Owner.SetActive(false);
+        Engine.TimeScale = _timeScaleBefore;
+    }
+}

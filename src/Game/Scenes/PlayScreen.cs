@@ -1,0 +1,121 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>The playing screen's parts around the board: the top bar, the mode's panel and the game-over panel.</summary>
+public static class PlayScreen
+{
+    public readonly record struct Panels(SceneObject Classics, SceneObject Roles, RichTextLabel Score, RichTextLabel Hiscore);
+
+    public readonly record struct TopBar(SceneObject Root, SceneObject PauseButton);
+
+    /// <summary>The bar above the board: back, the mode's name, restart and pause.</summary>
+    public static TopBar BuildTopBar(SceneObject canvas, GameManager manager, TileBoard board, ConfirmDialog confirm)
+    {
+        var ui = SceneKit.Fill(canvas, "UICanvas");
+        var bar = SceneKit.Box(ui, "TopBar", 360, 1220, 720, 120);
+        SceneKit.AddImage(bar, Palette.Lacquer);
+        SceneKit.AddButton(bar, "BackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet,
+            () => confirm.AskIfPlaying(board, "返回首页？", manager.Back), 32);
+        var pause = SceneKit.AddButton(bar, "PauseButton", 640, 60, 130, 76, "暂停", ButtonStyle.Quiet, () => { }, 32);
+        pause.Clicked += () =>
+        {
+            pause.Owner.SetActive(false);
+            manager.Pasuse();
+        };
+        SceneKit.AddButton(bar, "RestartButton", 495, 60, 130, 76, "重来", ButtonStyle.Quiet,
+            () => confirm.AskIfPlaying(board, "重新开始？", manager.ResetGame), 32);
+        var mode = SceneKit.Text<TextLabel>(bar, "ModeName", 270, 60, 220, 70, "", 40, Palette.GoldPale, font: "title");
+        ui.AddComponent<ModeTitle>().label = mode;
+        return new TopBar(ui, pause.Owner);
+    }
+
+    /// <summary>The number mode's score boxes, and the area the role panel fills in the two name modes.</summary>
+    public static Panels BuildPanels(SceneObject gameCanvas)
+    {
+        var classics = SceneKit.Box(gameCanvas, "ClassicsPanel", 360, 935, 640, 330);
+        var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
+        var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
+        SceneKit.Text<TextLabel>(classics, "Hint", 320, 40, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
+
+        var roles = SceneKit.Box(gameCanvas, "RolePanel", 360, 935, 640, 330);
+        var card = SceneKit.AddImage(roles, Palette.PaperDeep, 22);
+        card.OutlineWidth = 2;
+        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
+        roles.AddComponent<UIVAnimation>();
+        SceneKit.Text<TextLabel>(roles, "Title", 320, 270, 560, 60, "人物谱", 44, Palette.Lacquer, font: "title");
+        SceneKit.Text<TextLabel>(roles, "Hint", 320, 150, 560, 120, "合成方块，达成条件即可解锁历代人物", 30, Palette.InkSoft);
+        return new Panels(classics, roles, score, hiscore);
+    }
+
+    private static RichTextLabel ScoreBox(SceneObject parent, string name, float x, string caption, Rgba fill)
+    {
+        var box = SceneKit.Box(parent, name, x, 190, 290, 190);
+        var image = SceneKit.AddImage(box, fill, 22);
+        image.OutlineWidth = 2;
+        image.OutlineColor = Palette.Gold.WithAlpha(0.8f);
+        SceneKit.Text<TextLabel>(box, "Caption", 145, 150, 250, 44, caption, 32, Palette.GoldPale);
+        var value = SceneKit.Text<RichTextLabel>(box, "Value", 145, 70, 260, 100, "0", 76, Palette.Paper, bold: true);
+        value.Wrap = false;
+        return value;
+    }
+
+    /// <summary>The panel over the board when no move is left: it takes input at once and fades in.</summary>
+    public static GroupAlpha BuildGameOver(SceneObject gameCanvas, GameManager manager)
+    {
+        var panel = SceneKit.Box(gameCanvas, "GameOverPanel", MainScene.BoardCentreX, MainScene.BoardCentreY,
+            MainScene.BoardSize, MainScene.BoardSize);
+        var group = panel.AddComponent<GroupAlpha>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        SceneKit.AddImage(panel, Palette.Ink.WithAlpha(0.82f), 26).BlocksPointer = true;
+        SceneKit.Text<TextLabel>(panel, "Title", 320, 450, 560, 110, "棋局已终", 92, Palette.GoldPale, font: "title");
+        var summary = SceneKit.Text<TextLabel>(panel, "Summary", 320, 345, 560, 60, "", 34, Palette.Paper);
+        panel.AddComponent<GameOverSummary>().label = summary;
+        SceneKit.AddButton(panel, "GameOverRestartButton", 320, 215, 400, 96, "再来一局", ButtonStyle.Primary, manager.ResetGame, 40);
+        SceneKit.AddButton(panel, "GameOverBackButton", 320, 100, 400, 86, "返回首页", ButtonStyle.Quiet, manager.Back, 36);
+        return group;
+    }
+}
+
+/// <summary>Shows the current mode's name in the top bar.</summary>
+public sealed class ModeTitle : Behaviour
+{
+    public TextLabel label = null!;
+
+    protected override void OnEnabled() => label.Text = Name(DataManager.gameMode);
+
+    public static string Name(GameMode mode) => mode switch
+    {
+        GameMode.Official => "官场晋升",
+        GameMode.Troops => "沙场点兵",
+        _ => "经典数字",
+    };
+}
+
+/// <summary>Fills the game-over panel's line: the score in the number mode, the best tile otherwise.</summary>
+public sealed class GameOverSummary : Behaviour
+{
+    public TextLabel label = null!;
+    private bool _shown;
+
+    protected override void OnFrame()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null) return;
+        bool shown = manager.GameOverPanel.Interactable;
+        if (shown == _shown) return;
+        _shown = shown;
+        if (!shown) return;
+        label.Text = DataManager.gameMode == GameMode.Classics
+            ? $"本局得分 {manager.score}"
+            : $"最高：{BestName(manager.board)}";
+    }
+
+    private static string BestName(TileBoard board)
+    {
+        var best = board.Tiles.Where(t => t.Exists()).OrderByDescending(t => t.state.number).FirstOrDefault();
+        if (best is null) return "—";
+        return DataManager.gameMode == GameMode.Official ? best.state.official : best.state.troops;
+    }
+}

@@ -1,0 +1,51 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>The start screen: title, one button per mode, the sound switch.</summary>
+public static class StartScreen
+{
+    public static SceneObject Build(SceneObject canvas, GameManager manager)
+    {
+        var start = SceneKit.Fill(canvas, "StartCanvas");
+        var mgr = start.AddComponent<GameStartMgr>();
+
+        var band = SceneKit.Box(start, "Band", 360, 1010, 720, 330);
+        SceneKit.AddImage(band, Palette.Lacquer);
+        var seal = SceneKit.Box(band, "Seal", 360, 165, 620, 270);
+        var sealImage = SceneKit.AddImage(seal, Palette.Vermilion, 18);
+        sealImage.OutlineWidth = 4;
+        sealImage.OutlineColor = Palette.Gold;
+        SceneKit.Text<TextLabel>(seal, "Title", 310, 160, 580, 150, "宫廷合成", 120, Palette.Paper, font: "title");
+        SceneKit.Text<TextLabel>(seal, "Tagline", 310, 50, 580, 50, "滑动合并 · 步步高升", 32, Palette.GoldPale);
+
+        SceneKit.Text<TextLabel>(start, "Choose", 360, 790, 600, 50, "选择模式", 34, Palette.InkSoft);
+        ModeButton(start, "OfficialButton", 680, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
+        ModeButton(start, "TroopsButton", 520, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
+        ModeButton(start, "ClassicsButton", 360, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
+
+        var sound = SceneKit.AddButton(start, "SoundButton", 360, 190, 260, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
+        var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
+        mgr.btnImgs = [on, off];
+
+        SceneKit.Text<TextLabel>(start, "Hint", 360, 80, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
+        return start;
+    }
+
+    private static void ModeButton(SceneObject parent, string name, float y, string title, string subtitle, Action onClick)
+    {
+        var button = SceneKit.AddButton(parent, name, 360, y, 600, 136, "", ButtonStyle.Dark, onClick);
+        var o = button.Owner;
+        SceneKit.Text<TextLabel>(o, "Title", 300, 86, 540, 56, title, 46, Palette.GoldPale, font: "title");
+        SceneKit.Text<TextLabel>(o, "Subtitle", 300, 36, 540, 36, subtitle, 26, Palette.Paper.WithAlpha(0.85f));
+    }
+
+    private static Image SoundIcon(SceneObject button, string name, string text, Rgba color)
+    {
+        var o = SceneKit.Fill(button, name, 4);
+        var image = SceneKit.AddImage(o, Rgba.Clear);
+        SceneKit.AddLabel<TextLabel>(o, text, 32, color, bold: true);
+        return image;
+    }
+}

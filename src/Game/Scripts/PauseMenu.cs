@@ -1,0 +1,27 @@
+using Tessary.Scene;
+
+/// <summary>The pause panel: resume, reload the scene, or open the settings screen.</summary>
+public sealed class PauseMenu : Behaviour
+{
+    public SceneObject? pauseObj;
+    public SceneObject? settings;
+
+    public void Resume()
+    {
+        Engine.TimeScale = 1;
+        if (Owner.ActiveSelf) Owner.SetActive(false);
+        if (pauseObj.Exists()) pauseObj.SetActive(true);
+    }
+
+    /// <summary>Reloads the active scene; the call returns at once and the new scene starts on the start screen.</summary>
+    public void Reset()
+    {
+        if (Engine.ActiveSceneName is { } name) Engine.LoadScene(name);
+    }
+
+    public void Setting()
+    {
+        if (settings.Exists()) settings.SetActive(true);
+        if (Owner.ActiveSelf) Owner.SetActive(false);
+    }
+}
