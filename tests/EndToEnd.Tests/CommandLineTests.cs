@@ -1,0 +1,45 @@
+namespace EndToEndTests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frobnicate", "unknown option --frobnicate")]
+    [InlineData("--seed", "option --seed needs a value")]
+    [InlineData("--seed=abc", "--seed needs a whole number")]
+    [InlineData("--mode=chess", "--mode takes official, troops or classics")]
+    [InlineData("--fixed-dt=0", "--fixed-dt needs a number of seconds")]
+    [InlineData("--script=/nonexistent/script.txt", "script file not found")]
+    public void A_bad_option_gives_one_line_and_exit_code_2(string arg, string message)
+    {
+        var dir = GameProcess.NewWorkDir();
+        var r = GameProcess.RunRaw(dir, [GameProcess.Executable, "--headless", "--user-dir", Path.Combine(dir, "user"), arg]);
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.StdErr.Trim().Split('\n');
+        Assert.Single(lines);
+        Assert.Contains(message, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("swipe left\nswipe sideways\n", "script.txt:2:")]
+    [InlineData("# fine\nwait -1\n", "script.txt:2:")]
+    [InlineData("drag 1 2 3\n", "script.txt:1:")]
+    [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton'")]
+    [InlineData("key Banana\n", "script.txt:1: unknown key 'Banana'")]
+    public void A_bad_script_line_stops_the_run_with_exit_code_2_and_names_the_line(string script, string message)
+    {
+        var r = GameProcess.Run(GameProcess.NewWorkDir(), script, "--headless");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.StdErr);
+    }
+
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_trace()
+    {
+        const string script = "click ClassicsButton\nframes 2\nswipe left\nwait 0.2\nswipe down\nwait 0.2\nswipe right\nwait 0.2\ndump\nkey Up\nwait 0.3\ndump\n";
+        var a = GameProcess.Run(GameProcess.NewWorkDir(), script, "--headless", "--seed", "11");
+        var b = GameProcess.Run(GameProcess.NewWorkDir(), script, "--headless", "--seed", "11");
+        Assert.Equal(0, a.ExitCode);
+        Assert.Equal(2, a.Trace().Count);
+        Assert.Equal(File.ReadAllText(a.TracePath), File.ReadAllText(b.TracePath));
+    }
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace EndToEndTests;
+
+/// <summary>Runs the real game executable with arguments and an input script, and collects what it leaves.</summary>
+public sealed class GameProcess
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Tilecourt.dll");
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr, string WorkDir)
+    {
+        public string UserDir => Path.Combine(WorkDir, "user");
+        public string TracePath => Path.Combine(WorkDir, "trace.jsonl");
+        public string DumpPath => Path.Combine(WorkDir, "dump.json");
+
+        public List<JsonElement> Trace() => File.Exists(TracePath)
+            ? File.ReadAllLines(TracePath).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList()
+            : new List<JsonElement>();
+
+        public JsonElement Dump() => JsonDocument.Parse(File.ReadAllText(DumpPath)).RootElement.Clone();
+
+        public string Log => File.Exists(Path.Combine(UserDir, "tilecourt.log")) ? File.ReadAllText(Path.Combine(UserDir, "tilecourt.log")) : "";
+    }
+
+    /// <summary>A fresh working folder with a user folder inside; reuse one to keep preferences between runs.</summary>
+    public static string NewWorkDir() => Directory.CreateTempSubdirectory("tilecourt-e2e-").FullName;
+
+    public static Result Run(string workDir, string? script, params string[] args)
+    {
+        var all = new List<string> { Executable, "--user-dir", Path.Combine(workDir, "user") };
+        if (script is not null)
+        {
+            var scriptPath = Path.Combine(workDir, "script.txt");
+            File.WriteAllText(scriptPath, script);
+            all.AddRange(["--script", scriptPath, "--trace", Path.Combine(workDir, "trace.jsonl")]);
+        }
+        all.AddRange(["--dump-state", Path.Combine(workDir, "dump.json")]);
+        all.AddRange(args);
+        return RunRaw(workDir, all);
+    }
+
+    public static Result RunRaw(string workDir, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish within two minutes");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, workDir);
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+}
