@@ -5,11 +5,13 @@ using Tessary.Assets;
 [JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RgbaJsonConverter) },
     UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(TileState))]
+[JsonSerializable(typeof(RoleData))]
 public sealed partial class GameJson : JsonSerializerContext
 {
     /// <summary>Registers every data kind of the game with an asset loader.</summary>
     public static void RegisterKinds(AssetLoader assets)
     {
         assets.RegisterKind("TileState", Default.TileState);
+        assets.RegisterKind("RoleData", Default.RoleData);
     }
 }
