@@ -5,6 +5,7 @@ using Tessary.Routines;
 using Tessary.Scene;
 using Tessary.Text;
 using Tessary.Timing;
+using Tessary.Tweening;
 
 namespace Tessary;
 
@@ -47,6 +48,8 @@ public sealed class Engine
         Random = new GameRandom(seed);
         Log = new Log();
         Routines = new RoutineRunner(Clock, (owner, e) => ReportError(owner, e));
+        Tweens = new Tweens(Clock, e => ReportError(null, e));
+        AddSystem(Tweens);
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
@@ -58,6 +61,7 @@ public sealed class Engine
     public TouchInput Input { get; } = new();
     public Log Log { get; }
     public RoutineRunner Routines { get; }
+    public Tweens Tweens { get; }
     public AssetLoader Assets { get; }
 
     /// <summary>Measures text with the real fonts where a host gave a measurer; an estimate otherwise.</summary>

@@ -1,0 +1,152 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Tessary.Prefs;
+
+/// <summary>
+/// The preferences file format: <c>{"version":1,"values":{"key":{"int":5},"key2":{"float":0.5},"key3":{"string":"x"}}}</c>,
+/// indented, with non-ASCII text written as it is so a person can read and edit it. Floats are written in their
+/// shortest round-trip form; the non-finite ones as the strings "NaN", "Infinity" and "-Infinity".
+/// </summary>
+internal static class PrefsFile
+{
+    public const int Version = 1;
+    private const string IntName = "int", FloatName = "float", StringName = "string";
+
+    public static byte[] Write(IEnumerable<KeyValuePair<string, PrefValue>> values)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        using (var w = new Utf8JsonWriter(buffer, options))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartObject("values");
+            foreach (var (key, v) in values)
+            {
+                w.WriteStartObject(key);
+                switch (v.Kind)
+                {
+                    case PrefKind.Int:
+                        w.WriteNumber(IntName, v.Int);
+                        break;
+                    case PrefKind.Float when float.IsFinite(v.Float):
+                        w.WritePropertyName(FloatName);
+                        w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
+                        break;
+                    case PrefKind.Float:
+                        w.WriteString(FloatName, v.Float.ToString(CultureInfo.InvariantCulture));
+                        break;
+                    default:
+                        w.WriteString(StringName, v.Text);
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Reads a file's bytes into <paramref name="into"/>; returns what is wrong with them, or null.</summary>
+    public static string? TryRead(ReadOnlyMemory<byte> bytes, IDictionary<string, PrefValue> into)
+    {
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // a byte-order mark left by an editor
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON ({e.Message.TrimEnd('.')})";
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"the top level is {Describe(root)}, not an object";
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out var n))
+                return "\"version\" is missing or not a whole number";
+            if (n != Version)
+                return $"\"version\" is {n}; this build reads version {Version}";
+            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+                return "\"values\" is missing or not an object";
+            foreach (var p in values.EnumerateObject())
+            {
+                if (ReadValue(p.Value, out var value) is { } error) return $"\"{p.Name}\": {error}";
+                into[p.Name] = value;
+            }
+        }
+        return null;
+    }
+
+    private static string? ReadValue(JsonElement e, out PrefValue value)
+    {
+        value = default;
+        if (e.ValueKind != JsonValueKind.Object)
+            return $"is {Describe(e)}, not an object with one member \"int\", \"float\" or \"string\"";
+        JsonProperty? only = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (only is not null) return "has more than one member; it needs exactly one of \"int\", \"float\", \"string\"";
+            only = p;
+        }
+        if (only is not { } member) return "is empty; it needs one member \"int\", \"float\" or \"string\"";
+        var v = member.Value;
+        switch (member.Name)
+        {
+            case IntName:
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) return $"\"int\" must be a whole number in the 32-bit range, not {Describe(v)}";
+                value = PrefValue.Of(i);
+                return null;
+            case FloatName:
+                if (!TryReadFloat(v, out var f)) return $"\"float\" must be a number, not {Describe(v)}";
+                value = PrefValue.Of(f);
+                return null;
+            case StringName:
+                if (v.ValueKind != JsonValueKind.String) return $"\"string\" must be a string, not {Describe(v)}";
+                value = PrefValue.Of(v.GetString()!);
+                return null;
+            default:
+                return $"has the member \"{member.Name}\"; it needs one of \"int\", \"float\", \"string\"";
+        }
+    }
+
+    private static bool TryReadFloat(JsonElement v, out float f)
+    {
+        f = 0;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                // Parsed from the text itself, not through a double, so the written shortest form comes back exactly.
+                return float.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+            case JsonValueKind.String:
+                var s = v.GetString();
+                if (s is "NaN") f = float.NaN;
+                else if (s is "Infinity") f = float.PositiveInfinity;
+                else if (s is "-Infinity") f = float.NegativeInfinity;
+                else return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the string {Shorten(e.GetRawText())}",
+        JsonValueKind.Number => $"the number {Shorten(e.GetRawText())}",
+        JsonValueKind.True or JsonValueKind.False => $"the value {e.GetRawText()}",
+        _ => "null",
+    };
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+}
