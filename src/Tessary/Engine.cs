@@ -1,6 +1,7 @@
 using Tessary.Assets;
 using Tessary.Input;
 using Tessary.Logging;
+using Tessary.Prefs;
 using Tessary.Routines;
 using Tessary.Scene;
 using Tessary.Text;
@@ -51,6 +52,7 @@ public sealed class Engine
         Tweens = new Tweens(Clock, e => ReportError(null, e));
         AddSystem(Tweens);
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
+        Prefs = new PreferencesStore(Path.Combine(Path.GetTempPath(), $"tessary-prefs-{Guid.NewGuid():N}.json"), Log);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
         Tessary.UI.PointerDispatcher.Attach(this);
@@ -63,6 +65,12 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public Tweens Tweens { get; }
     public AssetLoader Assets { get; }
+
+    /// <summary>
+    /// The preferences store. The host gives one on the user's file; until then a store on a fresh temporary path
+    /// holds values in memory (it writes nothing unless saved).
+    /// </summary>
+    public PreferencesStore Prefs { get; set; }
 
     /// <summary>Measures text with the real fonts where a host gave a measurer; an estimate otherwise.</summary>
     public ITextMeasurer Text { get; set; } = new EstimatingTextMeasurer();

@@ -1,0 +1,134 @@
+using Tessary;
+using Tessary.UI;
+
+namespace GameTests.Flow;
+
+[Collection("GameStatics")]
+public sealed class ControllerTests
+{
+    private static string Label(GameWorld w, string box) =>
+        w.Engine.FindActive(box)!.FindDescendant("Value")!.GetComponent<RichTextLabel>()!.Text;
+
+    [Fact]
+    public void Without_a_stored_best_both_labels_show_zero()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        Assert.Equal("0", Label(w, "ScoreBox"));
+        Assert.Equal("0", Label(w, "HiscoreBox"));
+    }
+
+    [Fact]
+    public void A_new_best_is_stored_at_once_and_its_label_waits_for_the_next_game()
+    {
+        using var w = new GameWorld(seedPrefs: p => p.SetInt("hiscore", 6));
+        w.StartGame(GameMode.Classics);
+        Assert.Equal("6", Label(w, "HiscoreBox"));
+        w.Manager.IncreaseScore(4);
+        Assert.Equal(6, w.Engine.Prefs.GetInt("hiscore"));
+        w.Manager.IncreaseScore(4);
+        Assert.Equal("8", Label(w, "ScoreBox"));
+        Assert.Equal(8, w.Engine.Prefs.GetInt("hiscore"));
+        Assert.Equal("6", Label(w, "HiscoreBox"));
+        w.Manager.ResetGame();
+        w.Frames(1);
+        Assert.Equal("8", Label(w, "HiscoreBox"));
+        Assert.Equal("0", Label(w, "ScoreBox"));
+    }
+
+    [Fact]
+    public void The_game_over_panel_takes_input_at_once_and_fades_in_after_a_second()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        var panel = w.Manager.GameOverPanel;
+        w.Manager.GameOver();
+        Assert.False(w.Board.Enabled);
+        Assert.True(panel.Interactable);
+        Assert.True(w.CanPress("GameOverRestartButton"));
+        w.Seconds(1f);
+        Assert.Equal(0, panel.Alpha);
+        w.Seconds(0.25f);
+        Assert.InRange(panel.Alpha, 0.4f, 0.6f);
+        w.Engine.TimeScale = 0;
+        w.Frames(1);
+        float held = panel.Alpha;
+        w.Frames(120);
+        Assert.Equal(held, panel.Alpha);
+        w.Engine.TimeScale = 1;
+        w.Seconds(0.3f);
+        Assert.Equal(1, panel.Alpha);
+    }
+
+    [Fact]
+    public void A_restart_during_the_fade_stops_it_so_the_new_game_stays_clear()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Manager.GameOver();
+        w.Seconds(1.1f);
+        w.Click("GameOverRestartButton");
+        w.Seconds(2f);
+        Assert.Equal(0, w.Manager.GameOverPanel.Alpha);
+        Assert.False(w.Manager.GameOverPanel.Interactable);
+        Assert.False(w.CanPress("GameOverRestartButton"));
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_the_menu_resumes_it()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Click("PauseButton");
+        Assert.Equal(0, w.Engine.TimeScale);
+        Assert.True(w.IsShown("PauseMenu"));
+        Assert.False(w.IsShown("PauseButton"));
+        var before = w.Board.Tiles.Select(t => t.cell).ToList();
+        w.Swipe(Vec2i.Left);
+        w.Swipe(Vec2i.Up);
+        Assert.Equal(before, w.Board.Tiles.Select(t => t.cell).ToList());
+        w.Click("ResumeButton");
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.True(w.IsShown("PauseButton"));
+    }
+
+    [Fact]
+    public void Escape_pauses_and_escape_on_the_menu_resumes()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        w.Engine.Input.QueueKey(Tessary.Input.Key.Escape);
+        w.Frames(1);
+        Assert.True(w.IsShown("PauseMenu"));
+        Assert.Equal(0, w.Engine.TimeScale);
+        w.Engine.Input.QueueKey(Tessary.Input.Key.Escape);
+        w.Frames(1);
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.Equal(1, w.Engine.TimeScale);
+    }
+
+    [Fact]
+    public void Reloading_from_the_pause_menu_ends_on_the_start_screen_with_time_running()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Troops);
+        w.Click("PauseButton");
+        w.Click("ReloadButton");
+        w.Frames(2);
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.True(w.IsShown("StartCanvas"));
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType);
+        Assert.Equal(GameMode.Troops, DataManager.gameMode);
+        Assert.Equal(1, w.Engine.SceneRoot.Children.Count(c => c.Name == "GameManager"));
+    }
+
+    [Fact]
+    public void The_settings_button_waits_for_a_settings_screen()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Click("PauseButton");
+        Assert.False(w.CanPress("SettingsButton"));
+    }
+}

@@ -1,0 +1,74 @@
+using Tessary;
+using Tessary.Logging;
+using Tessary.Prefs;
+using Tessary.UI;
+
+namespace GameTests.Flow;
+
+/// <summary>The game's real scene on the manual clock, opened on the start screen, with a preferences file of its own.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Dt = 1f / 60f;
+    private readonly string _dir;
+
+    public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null)
+    {
+        _dir = Directory.CreateTempSubdirectory("tilecourt-flow-").FullName;
+        Engine = new Engine(seed) { RethrowErrors = true };
+        Engine.Prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), Engine.Log);
+        seedPrefs?.Invoke(Engine.Prefs);
+        DataManager.gameMode = GameMode.Official;
+        MainScene.Register(Engine);
+        Engine.LoadScene(MainScene.Name);
+        Engine.Step(Dt);
+    }
+
+    public Engine Engine { get; }
+    public GameManager Manager => GameManager.Instance!;
+    public TileBoard Board => Manager.board;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(Dt);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
+
+    /// <summary>Presses the active button of that name, as a script's click does; fails when it cannot be pressed.</summary>
+    public void Click(string name)
+    {
+        var button = Engine.FindActive(name)?.GetComponent<Button>();
+        Assert.True(button is not null, $"no active button {name}");
+        Assert.True(button!.Press(), $"button {name} cannot be pressed");
+    }
+
+    public bool IsShown(string name) => Engine.FindActive(name) is not null;
+
+    public bool CanPress(string name) => Engine.FindActive(name)?.GetComponent<Button>()?.CanPress ?? false;
+
+    public void StartGame(GameMode mode)
+    {
+        Click(mode switch { GameMode.Official => "OfficialButton", GameMode.Troops => "TroopsButton", _ => "ClassicsButton" });
+        Frames(1);
+    }
+
+    public void Swipe(Vec2i d)
+    {
+        var c = Board.Rect.WorldRect.Center;
+        Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, c);
+        Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, c + new Vec2(d.x, d.y) * 200);
+        Frames(2);
+    }
+
+    /// <summary>Info lines the state machine logged, in order.</summary>
+    public List<string> MachineLines() => Engine.Log.Lines
+        .Where(l => l.Level == LogLevel.Info && (l.Text is "Start" or "Game" || l.Text.Contains(" -> ")))
+        .Select(l => l.Text).ToList();
+
+    public void Dispose()
+    {
+        Engine.DestroyNow(Engine.SceneRoot);
+        Engine.DestroyNow(Engine.PersistentRoot);
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

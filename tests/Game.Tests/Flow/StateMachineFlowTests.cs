@@ -1,0 +1,83 @@
+using Client.GameState;
+
+namespace GameTests.Flow;
+
+[Collection("GameStatics")]
+public sealed class StateMachineFlowTests
+{
+    [Fact]
+    public void The_game_opens_on_the_start_screen_with_one_log_line()
+    {
+        using var w = new GameWorld();
+        Assert.Equal(["Start"], w.MachineLines());
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType);
+        Assert.True(w.IsShown("StartCanvas"));
+        Assert.False(w.IsShown("GameCanvas"));
+        Assert.False(w.IsShown("UICanvas"));
+        Assert.Equal(FSMStateType.Start, GameFSM.Instance.Machine!.CurrentStateType);
+    }
+
+    [Fact]
+    public void Events_on_the_start_screen_change_nothing()
+    {
+        using var w = new GameWorld();
+        w.Manager.Back();
+        w.Manager.ResetGame();
+        w.Frames(3);
+        Assert.Equal(["Start"], w.MachineLines());
+        Assert.True(w.IsShown("StartCanvas"));
+    }
+
+    [Theory]
+    [InlineData("OfficialButton", GameMode.Official, true)]
+    [InlineData("TroopsButton", GameMode.Troops, true)]
+    [InlineData("ClassicsButton", GameMode.Classics, false)]
+    public void A_mode_button_starts_a_game_in_that_mode_on_the_next_tick(string button, GameMode mode, bool rolePanel)
+    {
+        using var w = new GameWorld();
+        w.Click(button);
+        Assert.True(w.IsShown("StartCanvas")); // nothing happens before the next tick
+        Assert.Equal(GameStateType.Game, w.Manager.gameStateType);
+        w.Frames(1);
+        Assert.Equal(mode, DataManager.gameMode);
+        Assert.Equal(["Start", "StartState -> GameState, e : Model.TickEvent"], w.MachineLines());
+        Assert.False(w.IsShown("StartCanvas"));
+        Assert.True(w.IsShown("GameCanvas") && w.IsShown("UICanvas"));
+        Assert.Equal(rolePanel, w.IsShown("RolePanel"));
+        Assert.Equal(!rolePanel, w.IsShown("ClassicsPanel"));
+        Assert.Equal(2, w.Board.Tiles.Count);
+        Assert.True(w.Board.Enabled);
+        Assert.Equal(FSMStateType.Game, GameFSM.Instance.Machine!.CurrentStateType);
+    }
+
+    [Fact]
+    public void Restart_enters_a_fresh_game_and_back_returns_to_the_start_screen()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        var firstTiles = w.Board.Tiles.ToList();
+        w.Manager.ResetGame();
+        Assert.Equal("GameState -> GameState, e : Client.GameState.GameEvent", w.MachineLines()[^1]);
+        w.Frames(1);
+        Assert.Equal(2, w.Board.Tiles.Count);
+        Assert.DoesNotContain(w.Board.Tiles, firstTiles.Contains);
+
+        w.Manager.Back();
+        Assert.Equal("GameState -> StartState, e : Client.GameState.StartEvent", w.MachineLines()[^1]);
+        w.Frames(3);
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType);
+        Assert.True(w.IsShown("StartCanvas"));
+        Assert.Empty(w.Board.Tiles);
+        Assert.False(w.Board.Enabled);
+    }
+
+    [Fact]
+    public void A_second_controller_destroys_itself_and_leaves_the_first_registered()
+    {
+        using var w = new GameWorld();
+        var first = w.Manager;
+        var second = w.Engine.CreateObject("Another").AddComponent<GameManager>();
+        Assert.Same(first, GameManager.Instance);
+        Assert.True(second.IsDestroyed);
+    }
+}
