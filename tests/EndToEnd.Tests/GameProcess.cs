@@ -33,6 +33,7 @@ public sealed class GameProcess
         {
             var scriptPath = Path.Combine(workDir, "script.txt");
             File.WriteAllText(scriptPath, script);
+            File.Delete(Path.Combine(workDir, "trace.jsonl")); // the trace appends: each run starts its own
             all.AddRange(["--script", scriptPath, "--trace", Path.Combine(workDir, "trace.jsonl")]);
         }
         all.AddRange(["--dump-state", Path.Combine(workDir, "dump.json")]);
