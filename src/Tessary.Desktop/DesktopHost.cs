@@ -1,0 +1,237 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Runs an engine in a MonoGame window. Updates come at a fixed 60 per second; each one reads the mouse, calls
+/// <see cref="DesktopHostOptions.BeforeStep"/>, steps the engine, calls <see cref="DesktopHostOptions.AfterStep"/>
+/// and asks <see cref="DesktopHostOptions.ShouldQuit"/>. A frame is drawn only when the engine's version or the
+/// window size changed since the last drawn frame (or a screenshot is pending, or the idle redraw interval passed),
+/// so an idle game uses little CPU. Keys arrive as window events between updates. The engine is built by the caller,
+/// scene included; the host never changes the scene.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputAdapter _input;
+    private readonly List<string> _screenshots = new();
+    private SceneRenderer? _renderer;
+    private Color[] _pixels = Array.Empty<Color>();
+    private long _drawnVersion = -1;
+    private Point _drawnSize;
+    private double _sinceDraw;
+    private bool _quitting;
+    private bool _exitRan;
+
+    public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+    {
+        Engine = engine;
+        Options = options ?? new DesktopHostOptions();
+        _input = new InputAdapter(engine.Input);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Options.WindowWidth,
+            PreferredBackBufferHeight = Options.WindowHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            // Full screen covers the desktop at its own resolution rather than switching video modes.
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = Options.Title;
+        Window.AllowUserResizing = Options.AllowResizing;
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Deactivated += (_, _) => _input.LoseFocus();
+        Exiting += (_, _) => RunExitingOnce();
+
+        if (Options.Text is { } given) Text = given;
+        else if (engine.Text is FontStashTextMeasurer current) Text = current;
+        else
+        {
+            // Labels laid out before this point keep the estimated layout until their text or size changes: the
+            // caller should give the engine this measurer before building the scene.
+            Text = FontStashTextMeasurer.ForEngine(engine);
+            engine.Log.Warning("The engine measured text by estimate before the window opened; give it a FontStashTextMeasurer before building the scene.");
+        }
+        engine.Text = Text;
+    }
+
+    public Engine Engine { get; }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>The fonts text is measured and drawn with.</summary>
+    public FontStashTextMeasurer Text { get; }
+
+    /// <summary>SDL's video driver once the window is open ("x11" under X); none when it could not be asked.</summary>
+    public string? VideoDriver { get; private set; }
+
+    /// <summary>True when the window is on a display; false when SDL fell back to drawing offscreen.</summary>
+    public bool IsRealWindow { get; private set; }
+
+    /// <summary>How many frames have been drawn.</summary>
+    public long DrawCount { get; private set; }
+
+    /// <summary>How many updates (engine steps) have run.</summary>
+    public long UpdateCount { get; private set; }
+
+    /// <summary>Where the design area sits in the window now.</summary>
+    public Letterbox Letterbox => Letterbox.For(BackBufferWidth, BackBufferHeight);
+
+    private int BackBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? _graphics.PreferredBackBufferWidth;
+    private int BackBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? _graphics.PreferredBackBufferHeight;
+
+    /// <summary>Saves a PNG of the window to the path after the next frame is drawn (a frame is drawn for it).</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add(path);
+
+    /// <summary>Screenshots asked for and not yet taken.</summary>
+    public int PendingScreenshots => _screenshots.Count;
+
+    /// <summary>Closes the window after pending screenshots are taken.</summary>
+    public void Quit() => _quitting = true;
+
+    /// <summary>Resizes the window's drawing area, as a user resize would.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = Math.Max(1, width);
+        _graphics.PreferredBackBufferHeight = Math.Max(1, height);
+        _graphics.ApplyChanges();
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        VideoDriver = SdlVideo.CurrentDriver();
+        IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!IsRealWindow && (!string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(wayland)))
+            Engine.Log.Warning($"DISPLAY is set but SDL opened no window on it (video driver: {VideoDriver ?? "unknown"}).");
+        else if (!IsRealWindow && OperatingSystem.IsLinux())
+            Engine.Log.Warning($"No display: SDL draws offscreen (video driver: {VideoDriver ?? "unknown"}).");
+        else
+            Engine.Log.Info($"Window open: {BackBufferWidth}×{BackBufferHeight}, video driver {VideoDriver ?? "unknown"}.");
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new SceneRenderer(GraphicsDevice, Engine, Text) { BarColor = Options.BarColor };
+        if (!Text.HasFonts) Engine.Log.Warning("No fonts: text is not drawn.");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // A screenshot asked for in an earlier update shows that update's frame: nothing steps until it is drawn.
+        if (_screenshots.Count > 0) return;
+        if (_quitting)
+        {
+            Exit();
+            return;
+        }
+        UpdateCount++;
+        var mouse = Mouse.GetState();
+        _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
+
+        Options.BeforeStep?.Invoke(this);
+        float dt = Options.FixedDt ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Engine.Step(dt);
+        Options.AfterStep?.Invoke(this);
+        if (!_quitting && Options.ShouldQuit?.Invoke(this) == true) _quitting = true;
+        if (_quitting && _screenshots.Count == 0)
+        {
+            Exit();
+            return;
+        }
+
+        _sinceDraw += gameTime.ElapsedGameTime.TotalSeconds;
+        bool changed = Engine.Version != _drawnVersion || _drawnSize != new Point(BackBufferWidth, BackBufferHeight);
+        if (!changed && _screenshots.Count == 0 && _sinceDraw < Options.IdleRedrawSeconds) SuppressDraw();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        int w = BackBufferWidth, h = BackBufferHeight;
+        _renderer!.Draw(Letterbox.For(w, h));
+        _drawnVersion = Engine.Version;
+        _drawnSize = new Point(w, h);
+        _sinceDraw = 0;
+        DrawCount++;
+        if (_screenshots.Count > 0) SaveScreenshots(w, h);
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshots(int w, int h)
+    {
+        if (_pixels.Length != w * h) _pixels = new Color[w * h];
+        GraphicsDevice.GetBackBufferData(_pixels);
+        for (int i = 0; i < _pixels.Length; i++) _pixels[i].A = 255;
+        using var texture = new Texture2D(GraphicsDevice, w, h);
+        texture.SetData(_pixels);
+        foreach (var path in _screenshots)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                using var file = File.Create(path);
+                texture.SaveAsPng(file, w, h);
+                Engine.Log.Info($"Screenshot saved: {path} ({w}×{h}).");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Screenshot {path} could not be saved: {e.Message}");
+            }
+        }
+        _screenshots.Clear();
+    }
+
+    private void OnKeyDown(Keys key)
+    {
+        var k = _input.KeyDown(key);
+        if (k == Tessary.Input.Key.F11 && Options.F11TogglesFullScreen) _graphics.ToggleFullScreen();
+    }
+
+    // A user resize changes the window; the back buffer follows it so that pixels stay one to one.
+    private void FollowWindowSize()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight &&
+            b.Width == BackBufferWidth && b.Height == BackBufferHeight) return;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+    }
+
+    private void RunExitingOnce()
+    {
+        if (_exitRan) return;
+        _exitRan = true;
+        try
+        {
+            Options.OnExiting?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error($"While exiting: {e}");
+        }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            RunExitingOnce();
+            _renderer?.Dispose();
+            _renderer = null;
+        }
+        base.Dispose(disposing);
+    }
+}

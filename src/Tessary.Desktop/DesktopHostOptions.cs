@@ -1,0 +1,44 @@
+namespace Tessary.Desktop;
+
+/// <summary>How the desktop host opens its window and what it calls around each frame.</summary>
+public sealed record DesktopHostOptions
+{
+    /// <summary>Initial size of the window's drawing area in pixels.</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string Title { get; init; } = "Tilecourt";
+
+    public bool AllowResizing { get; init; } = true;
+
+    /// <summary>
+    /// Frame time in seconds handed to each engine step; none for the real time elapsed, which is one 60th of a
+    /// second per update at the host's fixed step.
+    /// </summary>
+    public float? FixedDt { get; init; }
+
+    /// <summary>Called at every update before the engine steps, after the mouse is read (an input script queues here).</summary>
+    public Action<DesktopHost>? BeforeStep { get; init; }
+
+    /// <summary>Called at every update right after the engine stepped.</summary>
+    public Action<DesktopHost>? AfterStep { get; init; }
+
+    /// <summary>Asked after every step; true closes the window once pending screenshots are taken.</summary>
+    public Func<DesktopHost, bool>? ShouldQuit { get; init; }
+
+    /// <summary>Called once when the game exits, however it exits (quit, window closed, disposed): save preferences here.</summary>
+    public Action<DesktopHost>? OnExiting { get; init; }
+
+    /// <summary>The measurer with the fonts to draw with; none to use the engine's, or to load the fonts from its assets.</summary>
+    public FontStashTextMeasurer? Text { get; init; }
+
+    /// <summary>Colour of the bars beside or above and below the design area.</summary>
+    public Rgba BarColor { get; init; } = Rgba.Hex("#1E1A17");
+
+    /// <summary>When true, F11 also switches between a window and full screen (the key still reaches the engine).</summary>
+    public bool F11TogglesFullScreen { get; init; } = true;
+
+    /// <summary>An idle window is redrawn at least this often, in case the window system lost its contents.</summary>
+    public float IdleRedrawSeconds { get; init; } = 1f;
+}

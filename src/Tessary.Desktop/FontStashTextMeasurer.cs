@@ -1,0 +1,168 @@
+using FontStashSharp;
+using Tessary.Assets;
+using Tessary.Logging;
+using Tessary.Text;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Measures text with the game's fonts through FontStashSharp, with no graphics device, so the window, the
+/// headless game and the tests lay text out alike; the renderer draws with the same fonts. Three families are
+/// known by name: the default sans face, <see cref="BoldFont"/> and <see cref="TitleFont"/> (a serif face for titles).
+/// Each family falls back to the sans faces for characters it lacks; a missing bold face falls back to the regular
+/// one, a missing title face to the bold one. When the regular face is missing, an error names the file and every
+/// measure comes from <see cref="EstimatingTextMeasurer"/> (and the renderer draws no text).
+/// </summary>
+public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
+{
+    public const string RegularAsset = "Fonts/NotoSansSC-Regular";
+    public const string BoldAsset = "Fonts/NotoSansSC-Bold";
+    public const string TitleAsset = "Fonts/NotoSerifSC-Bold";
+
+    /// <summary>Font name of the bold sans family.</summary>
+    public const string BoldFont = "bold";
+
+    /// <summary>Font name of the title family (serif, bold).</summary>
+    public const string TitleFont = "title";
+
+    private readonly Log _log;
+    private readonly EstimatingTextMeasurer? _estimate;
+    private readonly FontFace? _regular, _bold, _title;
+    private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+
+    /// <summary>Loads the fonts from the asset folder: "Fonts/NotoSansSC-Regular", "-Bold" and "Fonts/NotoSerifSC-Bold", each .otf or .ttf.</summary>
+    public FontStashTextMeasurer(AssetLoader assets, Log log)
+        : this(FindFont(assets, RegularAsset), FindFont(assets, BoldAsset), FindFont(assets, TitleAsset), log) { }
+
+    /// <summary>Loads the fonts from the given files; none or a missing file counts as an absent face.</summary>
+    public FontStashTextMeasurer(string? regularFile, string? boldFile, string? titleFile, Log log)
+    {
+        _log = log;
+        var regular = ReadFont(regularFile, "regular", LogLevel.Error);
+        if (regular is null)
+        {
+            _log.Error("Text is measured by estimate and not drawn until the regular font is in place.");
+            _estimate = new EstimatingTextMeasurer();
+            return;
+        }
+        var bold = ReadFont(boldFile, "bold", LogLevel.Warning);
+        var title = ReadFont(titleFile, "title", LogLevel.Warning);
+        try
+        {
+            _regular = Family("regular", regular);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Error($"Font file unusable (regular): {regularFile}: {e.Message}. Text is measured by estimate and not drawn.");
+            _estimate = new EstimatingTextMeasurer();
+            return;
+        }
+        _bold = TryFamily("bold", boldFile, bold, regular) ?? _regular;
+        _title = TryFamily("title", titleFile, title, bold ?? regular, regular) ?? _bold;
+        LoadedFiles = new[] { regularFile, _bold != _regular ? boldFile : null, _title != _bold ? titleFile : null }
+            .Where(f => f is not null).Select(f => f!).ToArray();
+    }
+
+    private FontFace? TryFamily(string name, string? file, byte[]? primary, params byte[][] fallbacks)
+    {
+        if (primary is null) return null;
+        try
+        {
+            return Family(name, [primary, .. fallbacks]);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Warning($"Font file unusable ({name}): {file}: {e.Message}.");
+            return null;
+        }
+    }
+
+    /// <summary>Measures with the engine's asset folder and log.</summary>
+    public static FontStashTextMeasurer ForEngine(Engine engine) => new(engine.Assets, engine.Log);
+
+    /// <summary>True when the real fonts loaded; false when measures are estimates.</summary>
+    public bool HasFonts => _regular is not null;
+
+    /// <summary>The font files that loaded.</summary>
+    public IReadOnlyList<string> LoadedFiles { get; } = Array.Empty<string>();
+
+    public Vec2 MeasureLine(ReadOnlySpan<char> text, float fontSize, string? font = null)
+    {
+        if (_estimate is not null) return _estimate.MeasureLine(text, fontSize, font);
+        var face = Face(font, false)!;
+        return new Vec2(face.Width(text, fontSize), face.LineHeightPerEm * fontSize);
+    }
+
+    public float LineHeight(float fontSize, string? font = null) =>
+        _estimate?.LineHeight(fontSize, font) ?? Face(font, false)!.LineHeightPerEm * fontSize;
+
+    /// <summary>The family for a font name and weight; none when the fonts are missing.</summary>
+    internal FontFace? Face(string? font, bool bold)
+    {
+        if (_regular is null) return null;
+        FontFace face;
+        if (font is null || font.Length == 0 || Is(font, "regular") || Is(font, "sans")) face = _regular;
+        else if (Is(font, BoldFont)) face = _bold!;
+        else if (Is(font, TitleFont) || Is(font, "serif")) face = _title!;
+        else
+        {
+            if (_unknownNames.Add(font)) _log.Warning($"Font '{font}' is not known; the regular font is used.");
+            face = _regular;
+        }
+        return bold && face == _regular ? _bold : face;
+    }
+
+    /// <summary>Drops every cached glyph (the window's scale changed, or the atlases filled up).</summary>
+    internal void ResetGlyphCaches()
+    {
+        _regular?.System.Reset();
+        if (_bold != _regular) _bold?.System.Reset();
+        if (_title != _bold && _title != _regular) _title?.System.Reset();
+    }
+
+    /// <summary>How many glyph atlas textures the families hold together.</summary>
+    internal int AtlasCount =>
+        (_regular?.System.Atlases.Count ?? 0) + (_bold != _regular ? _bold?.System.Atlases.Count ?? 0 : 0) +
+        (_title != _bold && _title != _regular ? _title?.System.Atlases.Count ?? 0 : 0);
+
+    private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
+
+    private static string FindFont(AssetLoader assets, string asset) =>
+        assets.FindFile(asset, ".otf") ?? assets.FindFile(asset, ".ttf") ?? (assets.Resolve(asset, ".otf") ?? asset) + " (or .ttf)";
+
+    private byte[]? ReadFont(string? file, string role, LogLevel missingLevel)
+    {
+        if (file is null || !File.Exists(file))
+        {
+            _log.Write(missingLevel, $"Font file missing ({role}): {file ?? "none given"}.");
+            return null;
+        }
+        try
+        {
+            var data = File.ReadAllBytes(file);
+            if (FontHeader.Read(data) is not null) return data;
+            _log.Write(missingLevel, $"Font file unusable ({role}): {file} is not a single TrueType/OpenType font (collections are not read).");
+            return null;
+        }
+        catch (IOException e)
+        {
+            _log.Write(missingLevel, $"Font file unreadable ({role}): {file}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static FontFace Family(string name, params byte[][] faces)
+    {
+        // Glyphs are rasterised on demand into large atlases; the renderer draws with premultiplied alpha.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true });
+        foreach (var data in faces) system.AddFont(data);
+        return new FontFace(name, system, FontHeader.Read(faces[0])!.Value);
+    }
+
+    public void Dispose()
+    {
+        _regular?.Dispose();
+        if (_bold != _regular) _bold?.Dispose();
+        if (_title != _bold && _title != _regular) _title?.Dispose();
+    }
+}

@@ -1,0 +1,221 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tessary.Scene;
+using Tessary.UI;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Draws an engine's scene into the back buffer: the window is cleared to the bar colour, then the scene root and
+/// the persistent root are walked depth-first, parent before children, skipping inactive objects and objects whose
+/// group alpha makes them invisible. On each object its image is drawn, then its text. Everything is drawn with
+/// premultiplied alpha and clipped to the letterboxed design area. The renderer only reads the scene.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Engine _engine;
+    private readonly FontStashTextMeasurer _fonts;
+    private readonly SpriteBatch _batch;
+    private readonly CornerTextures _corners;
+    private readonly TextureCache _textures;
+    private readonly TextPainter _text;
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private Letterbox _box;
+    private Rectangle _view;
+    private float _glyphScale = -1;
+
+    public SceneRenderer(GraphicsDevice device, Engine engine, FontStashTextMeasurer fonts)
+    {
+        _device = device;
+        _engine = engine;
+        _fonts = fonts;
+        _batch = new SpriteBatch(device);
+        _corners = new CornerTextures(device);
+        _textures = new TextureCache(device, engine.Assets, engine.Log);
+        _text = new TextPainter(_batch, fonts);
+    }
+
+    /// <summary>Colour of the bars around the design area (and of the window before anything is drawn).</summary>
+    public Rgba BarColor { get; set; } = Rgba.Hex("#1E1A17");
+
+    /// <summary>How much a pressed button's image is darkened (its colour is multiplied by one less this).</summary>
+    public float PressedDarken { get; set; } = 0.15f;
+
+    /// <summary>Draws the whole frame into the current back buffer for a window letterboxed as given.</summary>
+    public void Draw(Letterbox box)
+    {
+        _box = box;
+        // Glyphs are rasterised at the drawn size: a new scale makes the cached ones useless, and an animation that
+        // scales text through many sizes could keep filling atlases.
+        if (box.Scale != _glyphScale || _fonts.AtlasCount > 6)
+        {
+            _fonts.ResetGlyphCaches();
+            _glyphScale = box.Scale;
+        }
+
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        // Clearing is clipped by the scissor rectangle, which still holds the last frame's view.
+        _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
+        _device.Clear(Colors.Opaque(BarColor));
+        _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
+        Begin(_view);
+        DrawTree(_engine.SceneRoot, 1f);
+        DrawTree(_engine.PersistentRoot, 1f);
+        _batch.End();
+    }
+
+    private void Begin(Rectangle clip)
+    {
+        _device.ScissorRectangle = clip;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
+    }
+
+    private void DrawTree(SceneObject o, float alpha)
+    {
+        if (!o.ActiveInHierarchy) return;
+        Image? image = null;
+        TextLabel? label = null;
+        Button? button = null;
+        GroupAlpha? group = null;
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case { IsDestroyed: true }: break;
+                case Image im: image ??= im; break;
+                case TextLabel tl: label ??= tl; break;
+                case Button b: button ??= b; break;
+                case GroupAlpha g: group ??= g; break;
+            }
+        }
+        if (group is not null) alpha *= group.Alpha;
+        if (alpha <= 0f) return;
+
+        if (o.Transform is RectTransform rect)
+        {
+            if (image is { Enabled: true }) DrawImage(image, rect, alpha, button);
+            if (label is { Enabled: true }) DrawLabel(label, rect, alpha);
+        }
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], alpha);
+    }
+
+    private void DrawImage(Image image, RectTransform rect, float alpha, Button? button)
+    {
+        var win = _box.DesignToWindow(rect.WorldRect);
+        int x0 = (int)MathF.Round(MathF.Min(win.x, win.xMax)), x1 = (int)MathF.Round(MathF.Max(win.x, win.xMax));
+        int y0 = (int)MathF.Round(MathF.Min(win.y, win.yMax)), y1 = (int)MathF.Round(MathF.Max(win.y, win.yMax));
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0) return;
+
+        var colour = image.Color;
+        if (button is not null) colour = ButtonTint(colour, button);
+        var scale = rect.WorldScale;
+        float k = _box.Scale * MathF.Min(MathF.Abs(scale.x), MathF.Abs(scale.y));
+        int radius = Math.Min((int)MathF.Round(image.CornerRadius * k), Math.Min(w, h) / 2);
+
+        var tint = Colors.Premultiplied(colour, alpha);
+        if (tint.A > 0)
+        {
+            if (image.Texture is { } path && _textures.Get(path) is { } texture)
+                _batch.Draw(texture, new Rectangle(x0, y0, w, h), tint);
+            else
+                FillRounded(x0, y0, w, h, Math.Max(0, radius), 0, tint);
+        }
+
+        if (image.OutlineWidth > 0)
+        {
+            var line = Colors.Premultiplied(image.OutlineColor, alpha);
+            if (line.A == 0) return;
+            int ring = Math.Clamp((int)MathF.Round(image.OutlineWidth * k), 1, Math.Min(w, h) / 2);
+            if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
+            FillRounded(x0, y0, w, h, Math.Max(0, radius), ring, line);
+        }
+    }
+
+    private Rgba ButtonTint(Rgba c, Button button)
+    {
+        if (!button.CanPress)
+        {
+            // Disabled: mostly grey, and faded.
+            float lum = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
+            return new Rgba(c.r + (lum - c.r) * 0.7f, c.g + (lum - c.g) * 0.7f, c.b + (lum - c.b) * 0.7f, c.a * 0.65f);
+        }
+        if (button.IsPressed)
+        {
+            float m = 1f - PressedDarken;
+            return new Rgba(c.r * m, c.g * m, c.b * m, c.a);
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// A rounded rectangle on whole pixels: four corner quarters and three straight pieces that do not overlap, so
+    /// translucent fills have no seams. With a ring width, only the outline of that width is drawn.
+    /// </summary>
+    private void FillRounded(int x, int y, int w, int h, int r, int ring, Color tint)
+    {
+        var px = _corners.Pixel;
+        if (ring > 0 && (2 * ring >= w || 2 * ring >= h)) ring = 0; // an outline that thick fills the shape
+        if (r > 0)
+        {
+            var corner = _corners.Corner(r, ring);
+            _batch.Draw(corner, new Rectangle(x, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.None, 0f);
+            _batch.Draw(corner, new Rectangle(x + w - r, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.FlipHorizontally, 0f);
+            _batch.Draw(corner, new Rectangle(x, y + h - r, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
+            _batch.Draw(corner, new Rectangle(x + w - r, y + h - r, r, r), null, tint, 0f, Vector2.Zero,
+                SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically, 0f);
+        }
+        if (ring == 0)
+        {
+            _batch.Draw(px, new Rectangle(x + r, y, w - 2 * r, h), tint);
+            if (r > 0)
+            {
+                _batch.Draw(px, new Rectangle(x, y + r, r, h - 2 * r), tint);
+                _batch.Draw(px, new Rectangle(x + w - r, y + r, r, h - 2 * r), tint);
+            }
+            return;
+        }
+        // Outline: top and bottom between the corners, left and right between them.
+        _batch.Draw(px, new Rectangle(x + r, y, w - 2 * r, ring), tint);
+        _batch.Draw(px, new Rectangle(x + r, y + h - ring, w - 2 * r, ring), tint);
+        int side = r > 0 ? r : ring;
+        _batch.Draw(px, new Rectangle(x, y + side, ring, h - 2 * side), tint);
+        _batch.Draw(px, new Rectangle(x + w - ring, y + side, ring, h - 2 * side), tint);
+    }
+
+    private void DrawLabel(TextLabel label, RectTransform rect, float alpha)
+    {
+        var layout = label.GetLayout(_engine.Text);
+        if (layout.Lines.Count == 0) return;
+        var win = _box.DesignToWindow(rect.WorldRect);
+        float k = _box.Scale * MathF.Abs(rect.WorldScale.y);
+
+        bool clip = !layout.Fits && label.Overflow != TextOverflow.Overflow;
+        if (clip)
+        {
+            var r = Rectangle.Intersect(_view, new Rectangle((int)MathF.Floor(win.x), (int)MathF.Floor(win.y),
+                (int)MathF.Ceiling(win.width) + 1, (int)MathF.Ceiling(win.height) + 1));
+            if (r.Width <= 0 || r.Height <= 0) return;
+            _batch.End();
+            Begin(r);
+        }
+        _text.Draw(label, layout, win, k, alpha);
+        if (clip)
+        {
+            _batch.End();
+            Begin(_view);
+        }
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _corners.Dispose();
+        _textures.Dispose();
+        _clipped.Dispose();
+    }
+}
