@@ -64,6 +64,15 @@ public static class StateDump
         w.WriteNumber("hiscore", engine.Prefs.GetInt("hiscore", 0));
         w.WriteBoolean("gameOverShown", manager?.GameOverPanel.Interactable ?? false);
         w.WriteNumber("gameOverAlpha", manager?.GameOverPanel.Alpha ?? 0);
+        var roles = board?._uivAnimation;
+        w.WriteNumber("unlockCount", roles?.unlockCount ?? 0);
+        if (roles?.RoleOnOffer is { } offer) w.WriteString("roleOnOffer", offer.name);
+        else w.WriteNull("roleOnOffer");
+        w.WriteStartArray("unlocked");
+        if (roles is not null)
+            foreach (var r in roles.UnlockedRoles) w.WriteStringValue(r.name);
+        w.WriteEndArray();
+        w.WriteString("hiCount", engine.Prefs.GetString("hiCount", "0"));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
         w.WriteStartObject("prefs");
         foreach (var (key, value) in engine.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))

@@ -38,8 +38,11 @@ public static class MainScene
 
         var gameCanvas = SceneKit.Fill(canvas, "GameCanvas");
         var board = BuildBoard(gameCanvas, levels);
-        var panels = PlayScreen.BuildPanels(gameCanvas);
+        var panels = PlayScreen.BuildPanels(gameCanvas, engine.Assets.Load<RoleData>("Roles/Roles"));
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
+
+        var roles = panels.Roles.GetComponent<UIVAnimation>()!;
+        RolePanel.BuildOverlays(gameCanvas, roles);
 
         var confirm = ConfirmDialog.Build(canvas);
         var ui = PlayScreen.BuildTopBar(canvas, manager, board, confirm);
@@ -48,7 +51,7 @@ public static class MainScene
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
             start, gameCanvas, ui.Root);
         board._gameManager = manager;
-        board._uivAnimation = panels.Roles.GetComponentInChildren<UIVAnimation>(includeInactive: true);
+        board._uivAnimation = roles;
 
         var keys = controllers.AddComponent<KeyboardSwipe>();
         keys.board = board;

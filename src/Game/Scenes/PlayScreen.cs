@@ -31,31 +31,25 @@ public static class PlayScreen
     }
 
     /// <summary>The number mode's score boxes, and the area the role panel fills in the two name modes.</summary>
-    public static Panels BuildPanels(SceneObject gameCanvas)
+    public static Panels BuildPanels(SceneObject gameCanvas, RoleData? catalogue)
     {
-        var classics = SceneKit.Box(gameCanvas, "ClassicsPanel", 360, 935, 640, 330);
+        var classics = SceneKit.Box(gameCanvas, "ClassicsPanel", 360, RolePanel.CentreY, RolePanel.Width, RolePanel.Height);
         var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
         var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
-        SceneKit.Text<TextLabel>(classics, "Hint", 320, 40, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
+        SceneKit.Text<TextLabel>(classics, "Hint", 320, 80, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
 
-        var roles = SceneKit.Box(gameCanvas, "RolePanel", 360, 935, 640, 330);
-        var card = SceneKit.AddImage(roles, Palette.PaperDeep, 22);
-        card.OutlineWidth = 2;
-        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
-        roles.AddComponent<UIVAnimation>();
-        SceneKit.Text<TextLabel>(roles, "Title", 320, 270, 560, 60, "人物谱", 44, Palette.Lacquer, font: "title");
-        SceneKit.Text<TextLabel>(roles, "Hint", 320, 150, 560, 120, "合成方块，达成条件即可解锁历代人物", 30, Palette.InkSoft);
+        var roles = RolePanel.Build(gameCanvas, catalogue);
         return new Panels(classics, roles, score, hiscore);
     }
 
     private static RichTextLabel ScoreBox(SceneObject parent, string name, float x, string caption, Rgba fill)
     {
-        var box = SceneKit.Box(parent, name, x, 190, 290, 190);
+        var box = SceneKit.Box(parent, name, x, 250, 290, 200);
         var image = SceneKit.AddImage(box, fill, 22);
         image.OutlineWidth = 2;
         image.OutlineColor = Palette.Gold.WithAlpha(0.8f);
-        SceneKit.Text<TextLabel>(box, "Caption", 145, 150, 250, 44, caption, 32, Palette.GoldPale);
-        var value = SceneKit.Text<RichTextLabel>(box, "Value", 145, 70, 260, 100, "0", 76, Palette.Paper, bold: true);
+        SceneKit.Text<TextLabel>(box, "Caption", 145, 158, 250, 44, caption, 32, Palette.GoldPale);
+        var value = SceneKit.Text<RichTextLabel>(box, "Value", 145, 75, 260, 100, "0", 76, Palette.Paper, bold: true);
         value.Wrap = false;
         return value;
     }

@@ -1,23 +1,264 @@
+using System.Globalization;
+using Tessary;
 using Tessary.Scene;
+using Tessary.UI;
 
-/// <summary>The role panel of the two name modes: it hears about merges and the best tile after each move.</summary>
+/// <summary>
+/// The role panel of the two name modes: a column of role entries around the role on offer, that role's progress
+/// rows, the unlock counter, the best tile's name and the list of roles unlocked in this game. Each merge counts
+/// down the offered role's matching row; when all rows are met the role is unlocked once per game, speaks a line,
+/// and the column moves on to the next role.
+/// </summary>
 public sealed class UIVAnimation : Behaviour
 {
-    /// <summary>The best tile's display name after a changing move; an empty or absent name is ignored.</summary>
-    public void SetCurrState(string? text)
+    private const string HiCountKey = "hiCount";
+    private const float SlideSeconds = 0.5f;
+
+    public RoleData? roleData;
+    public TextLabel popupText = null!;
+    public RichTextLabel countText = null!;
+    public RichTextLabel currtxt = null!;
+    public RichTextLabel highttxt = null!;
+    public Dropdown roleLsitDropdown = null!;
+    public DialogueSpawnMgr? dialoguemgr;
+    private List<RoleItem> roleItems = new();
+    private List<Role> UnLockitems = new();
+    public float gaps = 12;
+    public float reduceSize = 0.03f;
+    public RectTransform itemTemplate = null!;
+    public Transform container = null!;
+    public RectTransform conditionTemplate = null!;
+    public Transform conditionContainer = null!;
+    private List<RectTransform> uiElements = new();
+    public int unlockCount { get; private set; }
+    public int visibleCount = 10;
+    private int centerIndex;
+    private int dataOffset;
+    private Dictionary<int, (Vec3 pos, Vec3 scale)> layoutCache = new();
+    private Dictionary<int, TileState> idWithTileStates = new();
+
+    /// <summary>Runs after a role is unlocked, with that role (the panel's screen announces it).</summary>
+    public event Action<Role>? Unlocked;
+
+    public int CenterIndex => centerIndex;
+    public int DataOffset => dataOffset;
+    public IReadOnlyList<RoleItem> RoleItems => roleItems;
+    public IReadOnlyList<Role> UnlockedRoles => UnLockitems;
+    public IReadOnlyDictionary<int, (Vec3 pos, Vec3 scale)> LayoutCache => layoutCache;
+
+    /// <summary>The role on offer, or none without a catalogue.</summary>
+    public Role? RoleOnOffer => roleData is { roles.Length: > 0 } d ? d.roles[dataOffset] : null;
+
+    protected override void OnCloned(CloneMap map)
     {
+        roleItems = new();
+        UnLockitems = new();
+        uiElements = new();
+        layoutCache = new();
+        idWithTileStates = new();
     }
 
-    /// <summary>A merge produced a tile of this level.</summary>
-    public void PostEvent(TileState state)
+    protected override void OnCreated()
     {
+        centerIndex = visibleCount / 2;
+        InitUIElements();
+        InitLayoutCache();
     }
 
-    public void ResetGameState()
+    private void InitUIElements()
     {
+        foreach (var slot in uiElements) Engine.DestroyNow(slot.Owner);
+        uiElements.Clear();
+        roleItems.Clear();
+        for (int i = 0; i < visibleCount; i++)
+        {
+            var copy = Engine.Copy(itemTemplate.Owner, container.Owner);
+            var r = copy.Rect;
+            r.AnchorMin = Vec2.Half;
+            r.AnchorMax = Vec2.Half;
+            r.Pivot = Vec2.Half;
+            uiElements.Add(r);
+            if (copy.GetComponent<RoleItem>() is { } item) roleItems.Add(item);
+        }
+    }
+
+    private void InitLayoutCache()
+    {
+        layoutCache.Clear();
+        float h = itemTemplate.Size.y;
+        for (int k = 0; k < visibleCount; k++)
+        {
+            float r = reduceSize * k;
+            float s = MathF.Max(1 - r, 0.3f);
+            float y = (gaps + h * s - 0.5f * h * r) * k;
+            layoutCache[k] = (new Vec3(0, y, 0), new Vec3(s, s, 1));
+            layoutCache[-k] = (new Vec3(0, -y, 0), new Vec3(s, s, 1));
+        }
     }
 
     public void StartGame()
     {
+        ResetGameState();
+        InitData();
+        RefreshDisplay();
+    }
+
+    private void InitData()
+    {
+        SetScore(0);
+        highttxt.Text = Engine.Prefs.GetString(HiCountKey, "0");
+        LoadTileStates();
+        InitDropdown();
+    }
+
+    private void LoadTileStates()
+    {
+        idWithTileStates.Clear();
+        try
+        {
+            foreach (var level in Engine.Assets.LoadAll<TileState>("Tiles"))
+                idWithTileStates.TryAdd(level.number, level);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Engine.Log.Error("加载Tile数据失败: " + e.Message);
+        }
+    }
+
+    private void RefreshDisplay()
+    {
+        if (roleData is null || roleData.roles.Length == 0)
+        {
+            Engine.Log.Warning("角色数据未初始化");
+            return;
+        }
+        int n = roleData.roles.Length;
+        var tweens = Engine.Tweens;
+        // A panel that was never shown has no slots yet (the number mode resets it all the same).
+        for (int i = 0; i < visibleCount && i < uiElements.Count; i++)
+        {
+            int d = i - centerIndex;
+            var (pos, scale) = layoutCache[d];
+            var slot = uiElements[i];
+            tweens.MoveTo(slot, container.LocalToWorld(pos), SlideSeconds);
+            tweens.ScaleTo(slot, scale, SlideSeconds);
+            if (i < roleItems.Count)
+            {
+                var role = roleData.roles[Mod(d + dataOffset, n)];
+                roleItems[i].SetRole(role, IsUnlocked(role));
+            }
+        }
+        UpdateCenterData();
+    }
+
+    private static int Mod(int a, int n) => ((a % n) + n) % n;
+
+    private void UpdateCenterData()
+    {
+        if (roleData is null || roleData.roles.Length == 0 || centerIndex >= roleItems.Count) return;
+        var entry = roleItems[centerIndex];
+        entry.SetRoleData(conditionTemplate, conditionContainer, idWithTileStates);
+        popupText.Text = entry.role?.description ?? "";
+    }
+
+    private bool IsUnlocked(Role role)
+    {
+        foreach (var r in UnLockitems)
+            if (r.id == role.id) return true;
+        return false;
+    }
+
+    public void PostEvent(TileState? state)
+    {
+        if (state is null) return;
+        CheckRoleState(state.number);
+    }
+
+    private void CheckRoleState(int tileId)
+    {
+        if (roleData is null || roleData.roles.Length == 0 || centerIndex >= roleItems.Count) return;
+        var role = roleData.roles[dataOffset];
+        var entry = roleItems[centerIndex];
+        bool complete = false;
+        foreach (var condition in role.conditions)
+        {
+            if (condition.tileId != tileId) continue;
+            if (entry.SetAndCheckCondition(tileId))
+            {
+                complete = true;
+                break;
+            }
+        }
+        if (!complete) return;
+        var unlocked = entry.role!;
+        if (IsUnlocked(unlocked)) return;
+        UnLockitems.Add(unlocked);
+        InitDropdown();
+        SetDanmu();
+        entry.DestroyConditions();
+        SetScore(unlockCount + 1);
+        Up();
+        Unlocked?.Invoke(unlocked);
+    }
+
+    private void InitDropdown()
+    {
+        roleLsitDropdown.ClearOptions();
+        bool any = UnLockitems.Count > 0;
+        roleLsitDropdown.Owner.SetActive(any);
+        if (!any) return;
+        UnLockitems.Sort((a, b) => a.id.CompareTo(b.id));
+        UnLockitems.Reverse();
+        roleLsitDropdown.AddOptions(UnLockitems.Select(r => r.name));
+    }
+
+    private void SetDanmu()
+    {
+        if (centerIndex >= roleItems.Count || dialoguemgr is null) return;
+        var role = roleItems[centerIndex].role;
+        if (role is null || role.sentences.Length == 0) return;
+        var line = role.sentences[Engine.Random.Range(0, role.sentences.Length)];
+        dialoguemgr.SpawnText(role.name + ":" + line, Vec2.Zero);
+    }
+
+    private void SetScore(int score)
+    {
+        unlockCount = score;
+        countText.Text = score.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The best tile's display name after a changing move; shown and stored at once. Empty names are ignored.</summary>
+    public void SetCurrState(string? state)
+    {
+        if (string.IsNullOrEmpty(state)) return;
+        currtxt.Text = state;
+        Engine.Prefs.SetString(HiCountKey, state);
+        Engine.Prefs.Save();
+    }
+
+    public void Up()
+    {
+        if (roleData is null || roleData.roles.Length == 0) return;
+        dataOffset = (dataOffset + 1) % roleData.roles.Length;
+        RefreshDisplay();
+    }
+
+    public void Down()
+    {
+        if (roleData is null || roleData.roles.Length == 0) return;
+        int n = roleData.roles.Length;
+        dataOffset = (dataOffset + n - 1) % n;
+        RefreshDisplay();
+    }
+
+    public void ResetGameState()
+    {
+        UnLockitems.Clear();
+        SetScore(0);
+        dataOffset = 0;
+        foreach (var item in roleItems) item.DestroyConditions();
+        roleLsitDropdown.ClearOptions();
+        roleLsitDropdown.Owner.SetActive(false);
+        popupText.Text = "";
     }
 }

@@ -47,7 +47,7 @@ public class TextLabel : Behaviour
     public TextLayout GetLayout(ITextMeasurer measurer)
     {
         var size = Owner.Transform is RectTransform r ? r.Size : new Vec2(float.MaxValue, float.MaxValue);
-        var key = new LayoutKey(size, _fontSize, BestFit, MinFontSize, MaxFontSize, Wrap, Overflow, LineSpacing, Font, Bold);
+        var key = new LayoutKey(size, _fontSize, BestFit, MinFontSize, MaxFontSize, Wrap, Overflow, LineSpacing, MeasuredFont, Bold, measurer);
         if (_layout is null || key != _layoutKey)
         {
             _layout = TextLayout.Compute(measurer, PlainText, size, key.ToSettings());
@@ -67,7 +67,7 @@ public class TextLabel : Behaviour
             var m = Owner.Engine?.Text ?? new EstimatingTextMeasurer();
             float size = BestFit ? MaxFontSize : _fontSize;
             float w = 0;
-            foreach (var line in PlainText.Split('\n')) w = MathF.Max(w, m.MeasureLine(line, size, Font).x);
+            foreach (var line in PlainText.Split('\n')) w = MathF.Max(w, m.MeasureLine(line, size, MeasuredFont).x);
             return w;
         }
     }
@@ -80,15 +80,18 @@ public class TextLabel : Behaviour
             var m = Owner.Engine?.Text ?? new EstimatingTextMeasurer();
             var width = Owner.Transform is RectTransform r ? r.Size.x : float.MaxValue;
             float size = BestFit ? MaxFontSize : _fontSize;
-            var settings = new TextLayoutSettings(size, false, size, size, Wrap, TextOverflow.Overflow, LineSpacing, Font, Bold);
+            var settings = new TextLayoutSettings(size, false, size, size, Wrap, TextOverflow.Overflow, LineSpacing, MeasuredFont, Bold);
             return TextLayout.Compute(m, PlainText, new Vec2(width, float.MaxValue), settings).Height;
         }
     }
 
     protected override void OnCloned(CloneMap map) => _layout = null;
 
+    // Bold text is measured with the bold face, so its lines are as wide as they are drawn.
+    private string? MeasuredFont => Bold && Font is null ? "bold" : Font;
+
     private readonly record struct LayoutKey(Vec2 Size, float FontSize, bool BestFit, float Min, float Max, bool Wrap,
-        TextOverflow Overflow, float LineSpacing, string? Font, bool Bold)
+        TextOverflow Overflow, float LineSpacing, string? Font, bool Bold, ITextMeasurer Measurer)
     {
         public TextLayoutSettings ToSettings() => new(FontSize, BestFit, Min, Max, Wrap, Overflow, LineSpacing, Font, Bold);
     }

@@ -1,0 +1,177 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// The role panel of the two name modes, above the board: the column of role entries on the left (the role on
+/// offer in the middle, framed), and on the right the offered role's description, its progress rows, the unlock
+/// counter, the drop-down of roles unlocked in this game and the best tile's names. The spoken-line spawner, the
+/// unlock popup and the dialog box are built over the rest of the screen.
+/// </summary>
+public static class RolePanel
+{
+    public const float Width = 640, Height = 425, CentreY = 937;
+    private const float EntryWidth = 176, EntryHeight = 36, ColumnX = 104;
+
+    public static SceneObject Build(SceneObject gameCanvas, RoleData? catalogue)
+    {
+        var panel = SceneKit.Box(gameCanvas, "RolePanel", 360, CentreY, Width, Height);
+        var card = SceneKit.AddImage(panel, Palette.PaperDeep, 22);
+        card.OutlineWidth = 2;
+        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
+
+        // The column: a frame marks the middle slot, where the role on offer stands.
+        var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, Height / 2, EntryWidth + 14, EntryHeight + 12);
+        var frameImage = SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.12f), 12);
+        frameImage.OutlineWidth = 2;
+        frameImage.OutlineColor = Palette.Vermilion;
+        var column = SceneKit.Box(panel, "RoleColumn", ColumnX, Height / 2, EntryWidth, EntryHeight);
+
+        var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
+        SceneKit.Text<TextLabel>(side, "OfferCaption", 200, 385, 400, 30, "当前人物", 24, Palette.InkSoft, TextAlign.Left);
+        var description = SceneKit.Text<TextLabel>(side, "Description", 200, 325, 400, 84, "", 24, Palette.Ink, TextAlign.TopLeft);
+        description.BestFit = true;
+        description.MinFontSize = 16;
+        var rows = SceneKit.Box(side, "Conditions", 200, 218, 400, 130);
+        rows.AddComponent<VerticalStack>().Gap = 4;
+
+        SceneKit.Text<TextLabel>(side, "CountCaption", 50, 122, 100, 36, "已解锁", 24, Palette.InkSoft, TextAlign.Left);
+        var count = SceneKit.Text<RichTextLabel>(side, "UnlockCount", 125, 122, 50, 40, "0", 34, Palette.Vermilion, TextAlign.Left, bold: true);
+        var dropdown = BuildDropdown(side);
+
+        SceneKit.Text<TextLabel>(side, "BestCaption", 60, 70, 120, 32, "本局最高", 22, Palette.InkSoft, TextAlign.Left);
+        var current = SceneKit.Text<RichTextLabel>(side, "BestNow", 230, 70, 220, 34, "", 26, Palette.Lacquer, TextAlign.Left, bold: true);
+        SceneKit.Text<TextLabel>(side, "StoredCaption", 60, 30, 120, 32, "上局最高", 22, Palette.InkSoft, TextAlign.Left);
+        var stored = SceneKit.Text<RichTextLabel>(side, "BestStored", 230, 30, 220, 34, "0", 26, Palette.InkSoft, TextAlign.Left);
+
+        var roles = panel.AddComponent<UIVAnimation>();
+        roles.roleData = catalogue;
+        roles.popupText = description;
+        roles.countText = count;
+        roles.currtxt = current;
+        roles.highttxt = stored;
+        roles.roleLsitDropdown = dropdown;
+        roles.itemTemplate = EntryTemplate();
+        roles.container = column.Transform;
+        roles.conditionTemplate = ConditionTemplate();
+        roles.conditionContainer = rows.Transform;
+        roles.gaps = 12;
+        roles.reduceSize = 0.03f;
+        return panel;
+    }
+
+    private static RectTransform EntryTemplate()
+    {
+        var entry = SceneObject.CreateDetached("RoleEntry");
+        entry.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(EntryWidth, EntryHeight));
+        var image = SceneKit.AddImage(entry, Palette.Paper, 10);
+        image.OutlineWidth = 1;
+        image.OutlineColor = Palette.Gold.WithAlpha(0.6f);
+        var item = entry.AddComponent<RoleItem>();
+        var name = SceneKit.Fill(entry, "Name", 4);
+        item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 24, RoleItem.CommonColor, bold: true);
+        item.roleName.BestFit = true;
+        item.roleName.MinFontSize = 12;
+        item.roleName.Wrap = false;
+        var icon = SceneKit.Fill(entry, "Lock", 3);
+        item.icon = SceneKit.AddImage(icon, Palette.InkSoft.WithAlpha(0.18f), 8);
+        SceneKit.AddLabel<TextLabel>(icon, "未解锁", 20, Palette.InkSoft);
+        return entry.Rect;
+    }
+
+    private static RectTransform ConditionTemplate()
+    {
+        var row = SceneObject.CreateDetached("ConditionRow");
+        row.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(400, 40));
+        SceneKit.AddImage(row, Palette.Paper, 10);
+        var item = row.AddComponent<RoleConditionItem>();
+        item.text = SceneKit.Text<RichTextLabel>(row, "Level", 130, 20, 240, 34, "", 26, Palette.Lacquer, TextAlign.Left, bold: true);
+        SceneKit.Text<TextLabel>(row, "Times", 300, 20, 50, 34, "还差", 20, Palette.InkSoft, TextAlign.Right);
+        item.countTxt = SceneKit.Text<RichTextLabel>(row, "Count", 352, 20, 44, 34, "0", 28, Palette.Vermilion, TextAlign.Center, bold: true);
+        var tick = SceneKit.Box(row, "Tick", 350, 20, 90, 32);
+        item.tickIcon = SceneKit.AddImage(tick, Palette.Vermilion, 16);
+        SceneKit.AddLabel<TextLabel>(tick, "✓ 达成", 20, Palette.Paper, bold: true);
+        tick.SetActive(false);
+        item.barMax = 1;
+        return row.Rect;
+    }
+
+    private static Dropdown BuildDropdown(SceneObject side)
+    {
+        var o = SceneKit.Box(side, "UnlockedList", 290, 122, 200, 40);
+        SceneKit.AddImage(o, Palette.Lacquer, 12);
+        var dropdown = o.AddComponent<Dropdown>();
+        var caption = SceneKit.Fill(o, "Caption", 4);
+        dropdown.Caption = SceneKit.AddLabel<TextLabel>(caption, "", 22, Palette.GoldPale);
+        dropdown.CaptionText = () => $"已解锁人物 ▼";
+        var list = SceneObject.Create("List", o);
+        list.Rect.AnchorMin = new Vec2(0, 0);
+        list.Rect.AnchorMax = new Vec2(1, 0);
+        list.Rect.Pivot = new Vec2(0.5f, 1);
+        list.Rect.SizeOffset = new Vec2(0, 40);
+        list.Rect.AnchoredPosition = new Vec2(0, -4);
+        var listImage = SceneKit.AddImage(list, Palette.Paper, 10);
+        listImage.OutlineWidth = 2;
+        listImage.OutlineColor = Palette.Gold;
+        listImage.BlocksPointer = true;
+        list.SetActive(false);
+        dropdown.List = list;
+        var item = SceneObject.CreateDetached("Item");
+        item.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(200, 40));
+        item.AddComponent<Button>();
+        SceneKit.AddLabel<TextLabel>(SceneKit.Fill(item, "Label", 4), "", 22, Palette.Lacquer);
+        dropdown.ItemTemplate = item;
+        return dropdown;
+    }
+
+    /// <summary>The spoken-line spawner, the unlock popup and the dialog box, over the board and the panel.</summary>
+    public static void BuildOverlays(SceneObject canvas, UIVAnimation roles)
+    {
+        var speech = SceneKit.Box(canvas, "Speech", MainScene.BoardCentreX, MainScene.BoardCentreY, 10, 10);
+        var spawner = speech.AddComponent<DialogueSpawnMgr>();
+        spawner.textTemplate = SpeechTemplate();
+        roles.dialoguemgr = spawner;
+
+        var popupObject = SceneKit.Box(canvas, "UnlockPopup", 360, 660, 520, 80);
+        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 40, Palette.Gold, font: "title");
+        popupLabel.Wrap = false;
+        var popup = popupObject.AddComponent<PopupText>();
+        popup.text = popupLabel;
+        popup.maxFontSize = 44;
+        popup.minFontSize = 20;
+        popup.widthLimit = 520;
+
+        var box = SceneKit.Box(canvas, "RoleDialog", 360, 1040, 600, 150);
+        var boxImage = SceneKit.AddImage(box, Palette.Lacquer.WithAlpha(0.96f), 20);
+        boxImage.OutlineWidth = 3;
+        boxImage.OutlineColor = Palette.Gold;
+        var dialog = box.AddComponent<DialogueSystem>();
+        dialog.startX = -720;
+        dialog.targetX = 0;
+        dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", 300, 115, 560, 44, "", 36, Palette.GoldPale, font: "title");
+        var desc = SceneKit.Text<TextLabel>(box, "Description", 300, 50, 560, 80, "", 24, Palette.Paper);
+        desc.MinFontSize = 14;
+        dialog.descTxt = desc;
+        box.Rect.AnchoredPosition = new Vec2(-720, 1040);
+
+        roles.Unlocked += role =>
+        {
+            popup.ShowPopup($"解锁 · {role.name}");
+            dialog.TriggerDialog(role.name, role.description);
+        };
+    }
+
+    private static SceneObject SpeechTemplate()
+    {
+        var bubble = SceneObject.CreateDetached("SpokenLine");
+        bubble.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(300, 60));
+        SceneKit.AddImage(bubble, Palette.Ink.WithAlpha(0.88f), 16);
+        var text = bubble.AddComponent<DialogueText>();
+        text.animationSettings = new TextAnimationSettings { maxWidth = 560, maxHeight = 200, floatAmount = 40, textMargin = (18, 12, 18, 12) };
+        var label = SceneKit.Fill(bubble, "Text", 0);
+        label.Rect.Stretch(18, 12, 18, 12);
+        var t = SceneKit.AddLabel<TextLabel>(label, "", 28, Palette.GoldPale);
+        t.Wrap = true;
+        return bubble;
+    }
+}

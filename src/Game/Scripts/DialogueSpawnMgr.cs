@@ -1,0 +1,27 @@
+using Tessary;
+using Tessary.Scene;
+
+/// <summary>Makes floating lines of speech from a template, as children of its own object.</summary>
+public sealed class DialogueSpawnMgr : Behaviour
+{
+    public SceneObject? textTemplate;
+
+    public DialogueText? SpawnText(string content, Vec2 position)
+    {
+        if (textTemplate is null)
+        {
+            Engine.Log.Error("文本预制体未设置！");
+            return null;
+        }
+        var copy = Engine.Copy(textTemplate, Owner);
+        copy.Rect.AnchoredPosition = position;
+        var text = copy.GetComponent<DialogueText>();
+        if (text is null) return null;
+        text.SetResting(position);
+        text.Initialize(content);
+        return text;
+    }
+
+    public DialogueText? SpawnRandomText(string content) =>
+        SpawnText(content, new Vec2(Engine.Random.Range(-200, 200), Engine.Random.Range(-150, 150)));
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>One progress row of the role on offer: the tile level's name, the merges still missing, a tick once met.</summary>
+public sealed class RoleConditionItem : Behaviour
+{
+    public RichTextLabel text = null!;
+    public RichTextLabel countTxt = null!;
+    public Image tickIcon = null!;
+    public float barMax;
+
+    public void SetTitle(string id, int count)
+    {
+        tickIcon.Owner.SetActive(false);
+        text.Text = id;
+        barMax = count;
+        countTxt.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>One merge of this row's level: one fewer missing; once none are missing the row is met.</summary>
+    public void CountDown()
+    {
+        if (barMax > 0) barMax -= 1;
+        if (barMax <= 0)
+        {
+            countTxt.Owner.SetActive(false);
+            SoundManager.instance?.PlaySound("Achieved", false);
+            SetTick();
+        }
+        countTxt.Text = ((int)barMax).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetTick() => tickIcon.Owner.SetActive(true);
+}

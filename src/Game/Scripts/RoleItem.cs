@@ -1,0 +1,93 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// One entry of the role column: the role's name (or a lock while it is locked), and for the role on offer one
+/// progress row per condition, counted down as merges arrive.
+/// </summary>
+public sealed class RoleItem : Behaviour
+{
+    public static readonly Rgba EmperorColor = new(238 / 255f, 177 / 255f, 116 / 255f, 1);
+    public static readonly Rgba CommonColor = new(119 / 255f, 110 / 255f, 101 / 255f, 1);
+
+    public RichTextLabel roleName = null!;
+    public Image icon = null!;
+    public Role? role;
+    public bool isUnlock;
+    private Dictionary<int, RoleConditionItem> allConditions = new();
+
+    public IReadOnlyDictionary<int, RoleConditionItem> Conditions => allConditions;
+
+    protected override void OnCloned(CloneMap map) => allConditions = new Dictionary<int, RoleConditionItem>();
+
+    public void SetRole(Role newRole, bool isunlock)
+    {
+        DestroyConditions();
+        isUnlock = false;
+        roleName.Text = "";
+        icon.Owner.SetActive(true);
+        role = newRole;
+        roleName.Color = newRole.roleType == RoleType.Emperor ? EmperorColor : CommonColor;
+        roleName.Text = newRole.name;
+        roleName.Owner.SetActive(false);
+        if (isunlock)
+        {
+            isUnlock = true;
+            ShowRoleInfo();
+        }
+    }
+
+    public void ShowRoleInfo()
+    {
+        roleName.Owner.SetActive(true);
+        icon.Owner.SetActive(false);
+    }
+
+    /// <summary>Builds one progress row per condition of the role, under a parent the caller gives.</summary>
+    public void SetRoleData(RectTransform rowTemplate, Transform rowParent, Dictionary<int, TileState> idWithTileStates)
+    {
+        ShowRoleInfo();
+        if (role is null) return;
+        foreach (var condition in role.conditions)
+        {
+            var row = Engine.Copy(rowTemplate.Owner, rowParent.Owner).GetComponent<RoleConditionItem>()!;
+            if (idWithTileStates.TryGetValue(condition.tileId, out var level))
+            {
+                if (DataManager.gameMode == GameMode.Troops) row.SetTitle(level.troops, condition.count);
+                else if (DataManager.gameMode == GameMode.Official) row.SetTitle(level.official, condition.count);
+                row.barMax = condition.count;
+            }
+            allConditions[condition.tileId] = row;
+        }
+    }
+
+    /// <summary>One merge produced a tile of number <paramref name="id"/>; true once every row is met (or the entry was unlocked).</summary>
+    public bool SetAndCheckCondition(int id)
+    {
+        if (allConditions.TryGetValue(id, out var row)) row.CountDown();
+        if (IsUnLockAllConditions())
+        {
+            isUnlock = true;
+            return true;
+        }
+        return isUnlock;
+    }
+
+    public bool IsUnLockAllConditions()
+    {
+        foreach (var row in allConditions.Values)
+            if (row.barMax > 0) return false;
+        return true;
+    }
+
+    public string[] GetRoleSentecns() => role?.sentences ?? [];
+
+    public string GetRoleWords() => role?.description ?? "";
+
+    public void DestroyConditions()
+    {
+        foreach (var row in allConditions.Values) Engine.DestroyNow(row.Owner);
+        allConditions.Clear();
+    }
+}
