@@ -20,10 +20,12 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public float? ExitAfter { get; init; }
     public bool Help { get; init; }
+    public (int Width, int Height) Window { get; init; } = (540, 960);
 
     public const string Usage =
         "usage: Tilecourt [--headless] [--fixed-dt S] [--seed N] [--user-dir DIR] [--mode official|troops|classics]\n" +
-        "                 [--script FILE] [--trace FILE] [--dump-state FILE] [--screenshot FILE] [--exit-after S]";
+        "                 [--script FILE] [--trace FILE] [--dump-state FILE] [--screenshot FILE] [--exit-after S]\n" +
+        "                 [--window WxH]";
 
     public static string DefaultUserDir()
     {
@@ -94,6 +96,15 @@ public sealed record Options
                 case "--dump-state": o = o with { DumpState = OutputFile(a, Value()) }; break;
                 case "--screenshot": o = o with { Screenshot = OutputFile(a, Value()) }; break;
                 case "--exit-after": o = o with { ExitAfter = Seconds(a, Value(), allowZero: true, max: float.MaxValue) }; break;
+                case "--window":
+                    var size = Value();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh) ||
+                        ww < 200 || wh < 200 || ww > 8192 || wh > 8192)
+                        throw new UsageException($"option --window needs a size like 540x960 (200 to 8192 each way), not '{size}'");
+                    o = o with { Window = (ww, wh) };
+                    break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 default:
                     throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");

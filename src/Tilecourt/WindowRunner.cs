@@ -15,6 +15,8 @@ public static class WindowRunner
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
             FixedDt = options.FixedDt,
+            WindowWidth = options.Window.Width,
+            WindowHeight = options.Window.Height,
             Text = session.Engine.Text as FontStashTextMeasurer,
             BeforeStep = h =>
             {

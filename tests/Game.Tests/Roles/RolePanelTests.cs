@@ -1,0 +1,187 @@
+using GameTests.Flow;
+using Tessary;
+using Tessary.Logging;
+using Tessary.UI;
+
+namespace GameTests.Roles;
+
+[Collection("GameStatics")]
+public sealed class RolePanelTests
+{
+    private static Role R(int id, string name, params (int tile, int count)[] conditions) => new()
+    {
+        id = id,
+        name = name,
+        roleType = id == 0 ? RoleType.Emperor : RoleType.Official,
+        description = $"{name}的生平",
+        sentences = [$"{name}之言一", $"{name}之言二"],
+        conditions = conditions.Select(c => new RoleCondition { tileId = c.tile, count = c.count }).ToArray(),
+    };
+
+    /// <summary>A game in the official mode with a small catalogue of our own on the panel.</summary>
+    private static (GameWorld, UIVAnimation) World(params Role[] roles)
+    {
+        var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        var panel = w.Board._uivAnimation!;
+        panel.roleData = new RoleData { roles = roles };
+        panel.ResetGameState();
+        panel.StartGame();
+        return (w, panel);
+    }
+
+    private static TileState Level(GameWorld w, int number) => w.Board.tileStates.First(t => t.number == number);
+
+    private static string[] Shown(UIVAnimation p) => p.RoleItems.Select(i => i.role!.name).ToArray();
+
+    [Fact]
+    public void The_column_of_ten_shows_the_catalogue_around_the_role_on_offer_and_wraps()
+    {
+        var (w, p) = World(R(0, "甲"), R(1, "乙"), R(2, "丙"));
+        using var _ = w;
+        Assert.Equal(5, p.CenterIndex);
+        Assert.Equal(["乙", "丙", "甲", "乙", "丙", "甲", "乙", "丙", "甲", "乙"], Shown(p));
+        // Only the middle entry shows its name; the others are locked.
+        Assert.True(p.RoleItems[5].roleName.Owner.ActiveSelf);
+        Assert.False(p.RoleItems[4].roleName.Owner.ActiveSelf);
+        Assert.True(p.RoleItems[4].icon.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_layout_cache_shrinks_slots_away_from_the_middle()
+    {
+        var (w, p) = World(R(0, "甲"));
+        using var _ = w;
+        float h = p.itemTemplate.Size.y, g = p.gaps, r0 = p.reduceSize;
+        for (int k = 0; k < p.visibleCount; k++)
+        {
+            float r = r0 * k, s = MathF.Max(1 - r, 0.3f), y = (g + h * s - 0.5f * h * r) * k;
+            Assert.Equal(new Vec3(0, y, 0), p.LayoutCache[k].pos);
+            Assert.Equal(new Vec3(0, -y, 0), p.LayoutCache[-k].pos);
+            Assert.Equal(new Vec3(s, s, 1), p.LayoutCache[k].scale);
+        }
+        // The slots reach their places over half a second.
+        w.Seconds(0.6f);
+        var column = p.container;
+        for (int i = 0; i < 10; i++)
+        {
+            var slot = p.RoleItems[i].Transform;
+            var want = column.LocalToWorld(p.LayoutCache[i - 5].pos);
+            Assert.True(Math.Abs(slot.Position.y - want.y) < 0.01f, $"slot {i} at {slot.Position.y}, wants {want.y}");
+        }
+    }
+
+    [Fact]
+    public void Merges_count_down_the_offered_role_and_unlock_it_once()
+    {
+        var (w, p) = World(R(0, "甲", (128, 2)), R(1, "乙", (4, 1)));
+        using var _ = w;
+        var rows = p.RoleItems[5].Conditions;
+        Assert.Equal(Level(w, 128).official, rows[128].text.Text);
+        Assert.Equal("2", rows[128].countTxt.Text);
+        p.PostEvent(Level(w, 64)); // not listed: nothing happens
+        p.PostEvent(Level(w, 128));
+        Assert.Equal(0, p.unlockCount);
+        Assert.Equal("1", rows[128].countTxt.Text);
+        p.PostEvent(Level(w, 128));
+
+        Assert.Equal(1, p.unlockCount);
+        Assert.Equal("1", p.countText.Text);
+        Assert.Equal(["甲"], p.UnlockedRoles.Select(r => r.name));
+        Assert.True(p.roleLsitDropdown.Owner.ActiveSelf);
+        Assert.Equal(["甲"], p.roleLsitDropdown.Options);
+        Assert.Equal("乙", p.RoleOnOffer!.name);
+        Assert.Equal("乙的生平", p.popupText.Text);
+        Assert.Equal(["乙"], p.RoleItems[5].Conditions.Values.Select(c => p.RoleItems[5].role!.name));
+        Assert.Equal("1", p.RoleItems[5].Conditions[4].countTxt.Text);
+        var spoken = w.Engine.SceneRoot.FindDescendant("Speech")!.GetComponentsInChildren<DialogueText>();
+        Assert.Single(spoken);
+        Assert.Matches("^甲:甲之言[一二]$", spoken[0].Label.Text);
+    }
+
+    [Fact]
+    public void After_the_last_role_the_offer_wraps_and_an_unlocked_role_is_not_unlocked_again()
+    {
+        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙", (8, 1)));
+        using var _ = w;
+        p.PostEvent(Level(w, 4));
+        p.PostEvent(Level(w, 8));
+        Assert.Equal(2, p.unlockCount);
+        Assert.Equal("甲", p.RoleOnOffer!.name);
+        p.PostEvent(Level(w, 4));
+        p.PostEvent(Level(w, 4));
+        Assert.Equal(2, p.unlockCount);
+        Assert.Equal("甲", p.RoleOnOffer!.name);
+        Assert.Equal(["乙", "甲"], p.roleLsitDropdown.Options); // highest id first
+    }
+
+    [Fact]
+    public void A_role_without_conditions_is_never_unlocked_by_merges()
+    {
+        var (w, p) = World(R(0, "甲"), R(1, "乙", (4, 1)));
+        using var _ = w;
+        p.PostEvent(Level(w, 4));
+        Assert.Equal(0, p.unlockCount);
+        Assert.Equal("甲", p.RoleOnOffer!.name);
+    }
+
+    [Fact]
+    public void The_unlocked_list_is_ordered_by_id_highest_first()
+    {
+        var (w, p) = World(R(4, "丁", (4, 1)), R(9, "壬", (8, 1)), R(2, "乙", (16, 1)));
+        using var _ = w;
+        p.PostEvent(Level(w, 4));
+        p.PostEvent(Level(w, 8));
+        p.PostEvent(Level(w, 16));
+        Assert.Equal(["壬", "丁", "乙"], p.roleLsitDropdown.Options);
+    }
+
+    [Fact]
+    public void The_best_tile_name_is_shown_and_stored_at_once_and_an_empty_name_is_ignored()
+    {
+        var (w, p) = World(R(0, "甲"));
+        using var _ = w;
+        p.SetCurrState("知县");
+        Assert.Equal("知县", p.currtxt.Text);
+        Assert.Equal("知县", w.Engine.Prefs.GetString("hiCount"));
+        Assert.False(w.Engine.Prefs.HasUnsavedChanges);
+        p.SetCurrState("");
+        p.SetCurrState(null);
+        Assert.Equal("知县", p.currtxt.Text);
+        Assert.Equal("知县", w.Engine.Prefs.GetString("hiCount"));
+        // The next game shows the stored name.
+        p.StartGame();
+        Assert.Equal("知县", p.highttxt.Text);
+    }
+
+    [Fact]
+    public void With_nothing_stored_the_stored_best_shows_zero_and_a_missing_catalogue_warns()
+    {
+        var (w, p) = World();
+        using var _ = w;
+        Assert.Equal("0", p.highttxt.Text);
+        Assert.Contains(w.Engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text == "角色数据未初始化");
+        p.PostEvent(Level(w, 4));
+        p.Up();
+        Assert.Equal(0, p.unlockCount);
+    }
+
+    [Fact]
+    public void Merges_on_the_board_reach_the_panel_in_the_name_modes()
+    {
+        using var w = new GameWorld(seed: 4);
+        w.StartGame(GameMode.Troops);
+        var p = w.Board._uivAnimation!;
+        p.roleData = new RoleData { roles = [R(0, "甲", (4, 1)), R(1, "乙", (8, 5))] };
+        p.StartGame();
+        for (int i = 0; i < 40 && p.unlockCount == 0; i++)
+        {
+            w.Swipe(i % 2 == 0 ? Vec2i.Left : Vec2i.Down);
+            w.Frames(8);
+        }
+        Assert.Equal(1, p.unlockCount);
+        Assert.Equal(0, w.Manager.score);
+        var best = w.Board.Tiles.Max(t => t.state.number);
+        Assert.Equal(w.Board.tileStates.First(t => t.number == best).troops, p.currtxt.Text);
+    }
+}
