@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Tilecourt.Bench;
 
 /// <summary>
-/// Start-up to the first drawn frame: the game and an empty MonoGame window, each started as a fresh process
-/// several times in alternation, timed from launch to the line the program prints after its first drawn frame.
+/// Start-up to the first drawn frame: the game and an empty MonoGame window, both published the same way and
+/// each started as a fresh process several times in alternation, timed from launch to the line the program
+/// prints at the first update after its first drawn frame.
 /// </summary>
 internal sealed class StartupBench(string root)
 {
@@ -46,7 +47,10 @@ internal sealed class StartupBench(string root)
     private string? Build(string project, string dll)
     {
         var output = Path.Combine(root, "artifacts", "bench", Path.GetFileName(project));
-        var psi = new ProcessStartInfo("dotnet", $"build \"{Path.Combine(root, project)}\" -c Release -o \"{output}\" -nologo -v q")
+        // Both programs are published the way the game ships: Release, ahead-of-time compiled where the
+        // runtime allows it (ReadyToRun), framework-dependent.
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained false -p:PublishReadyToRun=true -o \"{output}\" -nologo -v q")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

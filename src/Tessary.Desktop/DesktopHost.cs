@@ -50,15 +50,10 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) => _input.LoseFocus();
         Exiting += (_, _) => RunExitingOnce();
 
-        if (Options.Text is { } given) Text = given;
-        else if (engine.Text is FontStashTextMeasurer current) Text = current;
-        else
-        {
-            // Labels laid out before this point keep the estimated layout until their text or size changes: the
-            // caller should give the engine this measurer before building the scene.
-            Text = FontStashTextMeasurer.ForEngine(engine);
-            engine.Log.Warning("The engine measured text by estimate before the window opened; give it a FontStashTextMeasurer before building the scene.");
-        }
+        // With a preparation step the fonts and the scene are made while the window opens, and the measurer
+        // arrives from that step just before the first frame.
+        if (Options.Prepare is not null) return;
+        Text = ChooseText(engine);
         engine.Text = Text;
     }
 
@@ -67,7 +62,17 @@ public sealed class DesktopHost : Game
     public DesktopHostOptions Options { get; }
 
     /// <summary>The fonts text is measured and drawn with.</summary>
-    public FontStashTextMeasurer Text { get; }
+    public FontStashTextMeasurer Text { get; private set; } = null!;
+
+    private FontStashTextMeasurer ChooseText(Engine engine)
+    {
+        if (Options.Text is { } given) return given;
+        if (engine.Text is FontStashTextMeasurer current) return current;
+        // Labels laid out before this point keep the estimated layout until their text or size changes: the
+        // caller should give the engine this measurer before building the scene.
+        engine.Log.Warning("The engine measured text by estimate before the window opened; give it a FontStashTextMeasurer before building the scene.");
+        return FontStashTextMeasurer.ForEngine(engine);
+    }
 
     /// <summary>SDL's video driver once the window is open ("x11" under X); none when it could not be asked.</summary>
     public string? VideoDriver { get; private set; }
@@ -121,6 +126,11 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
+        if (Options.Prepare is { } prepare)
+        {
+            Text = prepare(this);
+            Engine.Text = Text;
+        }
         _renderer = new SceneRenderer(GraphicsDevice, Engine, Text) { BarColor = Options.BarColor };
         if (!Text.HasFonts) Engine.Log.Warning("No fonts: text is not drawn.");
     }

@@ -33,6 +33,13 @@ public sealed record DesktopHostOptions
     /// <summary>The measurer with the fonts to draw with; none to use the engine's, or to load the fonts from its assets.</summary>
     public FontStashTextMeasurer? Text { get; init; }
 
+    /// <summary>
+    /// Called once the window is open and before the first frame, on the main thread; it returns the measurer to
+    /// draw with. The caller can load fonts and build the scene on another thread while the window opens, and wait
+    /// for that work here.
+    /// </summary>
+    public Func<DesktopHost, FontStashTextMeasurer>? Prepare { get; init; }
+
     /// <summary>Colour of the bars beside or above and below the design area.</summary>
     public Rgba BarColor { get; init; } = Rgba.Hex("#1E1A17");
 

@@ -29,6 +29,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     private readonly EstimatingTextMeasurer? _estimate;
     private readonly FontFace? _regular, _bold, _title;
     private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
+    private readonly byte[]? _regularData;
 
     /// <summary>Loads the fonts from the asset folder: "Fonts/NotoSansSC-Regular", "-Bold" and "Fonts/NotoSerifSC-Bold", each .otf or .ttf.</summary>
     public FontStashTextMeasurer(AssetLoader assets, Log log)
@@ -45,6 +46,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
             _estimate = new EstimatingTextMeasurer();
             return;
         }
+        _regularData = regular;
         var bold = ReadFont(boldFile, "bold", LogLevel.Warning);
         var title = ReadFont(titleFile, "title", LogLevel.Warning);
         try
@@ -154,9 +156,29 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     private static FontFace Family(string name, params byte[][] faces)
     {
         // Glyphs are rasterised on demand into large atlases; the renderer draws with premultiplied alpha.
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true });
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
         foreach (var data in faces) system.AddFont(data);
         return new FontFace(name, system, FontHeader.Read(faces[0])!.Value);
+    }
+
+    /// <summary>
+    /// Rasterises a few glyphs into a scratch buffer, off the drawing path, so that the rasteriser's code is
+    /// compiled before the first frame needs it (a loading thread calls this while the window opens).
+    /// </summary>
+    public void WarmUp()
+    {
+        if (_regularData is null) return;
+        var source = new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(
+            new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()).Load(_regularData);
+        var buffer = new byte[160 * 160];
+        foreach (var c in "宫廷合成A1")
+        {
+            if (source.GetGlyphId(c) is not { } glyph) continue;
+            source.GetGlyphMetrics(glyph, 96, out _, out var x0, out var y0, out var x1, out var y1);
+            int w = Math.Clamp(x1 - x0, 1, 160), h = Math.Clamp(y1 - y0, 1, 160);
+            source.RasterizeGlyphBitmap(glyph, 96, buffer, 0, w, h, w);
+        }
+        MeasureLine("宫廷合成 Tilecourt 0123456789", 40);
     }
 
     public void Dispose()

@@ -85,11 +85,35 @@ public sealed class GameSession
         {
             engine.Log.Warning($"Cannot write the log file in {options.UserDir}: {e.Message}");
         }
-        engine.Text = Tessary.Desktop.FontStashTextMeasurer.ForEngine(engine);
-        engine.Prefs = new Tessary.Prefs.PreferencesStore(Path.Combine(options.UserDir, "prefs.json"), engine.Log);
         MainScene.Register(engine);
-        engine.LoadScene(MainScene.Name);
-        return new GameSession(options, engine, script);
+        var session = new GameSession(options, engine, script);
+        // In a window the fonts and data load while the window opens; headless they load at once.
+        session._loading = Task.Run(session.LoadContent);
+        if (options.Headless) session.Prepare();
+        return session;
+    }
+
+    private Task<Tessary.Desktop.FontStashTextMeasurer>? _loading;
+
+    // Fonts and data files, read ahead on a loading thread; nothing else touches the assets meanwhile.
+    private Tessary.Desktop.FontStashTextMeasurer LoadContent()
+    {
+        Engine.Prefs = new Tessary.Prefs.PreferencesStore(Path.Combine(_options.UserDir, "prefs.json"), Engine.Log);
+        var text = Tessary.Desktop.FontStashTextMeasurer.ForEngine(Engine);
+        GameJson.RegisterKinds(Engine.Assets);
+        Engine.Assets.LoadAll<TileState>("Tiles");
+        Engine.Assets.Load<RoleData>("Roles/Roles");
+        if (!_options.Headless) text.WarmUp();
+        return text;
+    }
+
+    /// <summary>Waits for the loading thread, then builds the scene; returns the measurer to draw with.</summary>
+    public Tessary.Desktop.FontStashTextMeasurer Prepare()
+    {
+        var text = _loading!.GetAwaiter().GetResult();
+        Engine.Text = text;
+        Engine.LoadScene(MainScene.Name);
+        return text;
     }
 
     private Vec2 SwipeOrigin() =>

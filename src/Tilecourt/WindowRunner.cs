@@ -5,6 +5,12 @@ namespace Tilecourt;
 /// <summary>Runs a session in a real window: the host steps the engine at 60 updates a second and draws on change.</summary>
 public static class WindowRunner
 {
+    private static void Mark(string what)
+    {
+        if (Environment.GetEnvironmentVariable("TILECOURT_TRACE_STARTUP") == "1")
+            Console.Error.WriteLine($"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms {what}");
+    }
+
     public static int Run(GameSession session)
     {
         var options = session.Options;
@@ -12,14 +18,22 @@ public static class WindowRunner
         float dt = options.FixedDt ?? 1f / 60f;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
+        Mark("session");
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
             FixedDt = options.FixedDt,
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
-            Text = session.Engine.Text as FontStashTextMeasurer,
+            Prepare = _ =>
+            {
+                Mark("window open");
+                var t = session.Prepare();
+                Mark("scene built");
+                return t;
+            },
             BeforeStep = h =>
             {
+                if (h.UpdateCount <= 3) Mark($"update {h.UpdateCount}, drawn {h.DrawCount}");
                 if (reportFirstFrame && !reported && h.DrawCount > 0)
                 {
                     reported = true;
@@ -31,6 +45,7 @@ public static class WindowRunner
             ShouldQuit = _ => session.ShouldQuit,
             OnExiting = _ => session.Finish(),
         });
+        Mark("host made");
         if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
         if (options.Screenshot is { } shot) session.BeforeQuit = () => host.RequestScreenshot(shot);
         host.Run();

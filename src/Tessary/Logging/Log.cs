@@ -23,12 +23,16 @@ public sealed class Log
     public void Error(string text) => Write(LogLevel.Error, text);
     public void Error(Exception e) => Write(LogLevel.Error, e.ToString());
 
+    /// <summary>Writes one line; safe to call from a loading thread while the main thread logs too.</summary>
     public void Write(LogLevel level, string text)
     {
         var line = new LogLine(level, text);
-        if (_lines.Count == KeptLines) _lines.Dequeue();
-        _lines.Enqueue(line);
-        foreach (var sink in _sinks) sink(line);
+        lock (_lines)
+        {
+            if (_lines.Count == KeptLines) _lines.Dequeue();
+            _lines.Enqueue(line);
+            foreach (var sink in _sinks) sink(line);
+        }
     }
 
     public bool Contains(LogLevel level, string text) => _lines.Any(l => l.Level == level && l.Text == text);
