@@ -48,6 +48,42 @@ public sealed class WindowTests
         Assert.True(CountNear(image, (0xF5, 0xEE, 0xDF), yFrom: 480) > 2000, "the lowest tiles are visible");
     }
 
+    [Fact]
+    public void An_official_game_unlocks_roles_and_remembers_the_best_tile()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "panel.png");
+        var script = new System.Text.StringBuilder("click OfficialButton\nframes 2\ndump\n");
+        for (int i = 0; i < 14; i++)
+            foreach (var d in i % 2 == 0 ? new[] { "left", "up" } : new[] { "right", "down" })
+                script.Append($"swipe {d}\nwait 0.12\n");
+        script.Append($"dump\nwait 0.6\nscreenshot {shot}\nwait 0.1\nquit\n");
+        var r = GameProcess.Run(dir, script.ToString(), "--seed", "2", "--fixed-dt", "0.0166667");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var t = r.Trace();
+        Assert.Equal(0, t[0].GetProperty("unlockCount").GetInt32());
+        Assert.Equal("缪贤", t[0].GetProperty("roleOnOffer").GetString());
+        var end = t[1];
+        int unlocked = end.GetProperty("unlockCount").GetInt32();
+        Assert.True(unlocked >= 2, $"only {unlocked} roles unlocked");
+        var names = end.GetProperty("unlocked").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal(unlocked, names.Count);
+        Assert.Contains("缪贤", names);
+        Assert.DoesNotContain(end.GetProperty("roleOnOffer").GetString(), names);
+        Assert.Equal(0, end.GetProperty("score").GetInt32());
+        // The best tile's name is stored as it is shown.
+        var hiCount = end.GetProperty("hiCount").GetString();
+        Assert.False(string.IsNullOrEmpty(hiCount));
+        Assert.Equal(hiCount, end.GetProperty("prefs").GetProperty("hiCount").GetString());
+        Assert.True(File.Exists(shot));
+
+        // The next game shows the stored name as the earlier best.
+        var next = GameProcess.Run(dir, "click OfficialButton\nframes 2\ndump\nquit\n", "--headless");
+        Assert.Equal(hiCount, next.Trace().Single().GetProperty("hiCount").GetString());
+        Assert.Equal(0, next.Trace().Single().GetProperty("unlockCount").GetInt32());
+    }
+
     private static int Tiles(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Count(c => c.GetInt32() > 0);
 

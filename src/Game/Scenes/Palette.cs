@@ -12,4 +12,5 @@ public static class Palette
     public static readonly Rgba Vermilion = Rgba.Hex("#B5382A");
     public static readonly Rgba Gold = Rgba.Hex("#C9A24A");
     public static readonly Rgba GoldPale = Rgba.Hex("#E9D49A");
+    public static readonly Rgba EntryInk = Rgba.Hex("#1F1915");
 }

@@ -64,9 +64,10 @@ public static class RolePanel
     {
         var entry = SceneObject.CreateDetached("RoleEntry");
         entry.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(EntryWidth, EntryHeight));
-        var image = SceneKit.AddImage(entry, Palette.Paper, 10);
+        // A dark entry: both name colours (the emperors' apricot and the common grey-brown) read on it.
+        var image = SceneKit.AddImage(entry, Palette.EntryInk, 10);
         image.OutlineWidth = 1;
-        image.OutlineColor = Palette.Gold.WithAlpha(0.6f);
+        image.OutlineColor = Palette.Gold.WithAlpha(0.5f);
         var item = entry.AddComponent<RoleItem>();
         var name = SceneKit.Fill(entry, "Name", 4);
         item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 24, RoleItem.CommonColor, bold: true);
@@ -74,8 +75,8 @@ public static class RolePanel
         item.roleName.MinFontSize = 12;
         item.roleName.Wrap = false;
         var icon = SceneKit.Fill(entry, "Lock", 3);
-        item.icon = SceneKit.AddImage(icon, Palette.InkSoft.WithAlpha(0.18f), 8);
-        SceneKit.AddLabel<TextLabel>(icon, "未解锁", 20, Palette.InkSoft);
+        item.icon = SceneKit.AddImage(icon, Rgba.Clear, 8);
+        SceneKit.AddLabel<TextLabel>(icon, "未解锁", 20, Palette.GoldPale.WithAlpha(0.55f));
         return entry.Rect;
     }
 
@@ -88,7 +89,7 @@ public static class RolePanel
         item.text = SceneKit.Text<RichTextLabel>(row, "Level", 130, 20, 240, 34, "", 26, Palette.Lacquer, TextAlign.Left, bold: true);
         SceneKit.Text<TextLabel>(row, "Times", 300, 20, 50, 34, "还差", 20, Palette.InkSoft, TextAlign.Right);
         item.countTxt = SceneKit.Text<RichTextLabel>(row, "Count", 352, 20, 44, 34, "0", 28, Palette.Vermilion, TextAlign.Center, bold: true);
-        var tick = SceneKit.Box(row, "Tick", 350, 20, 90, 32);
+        var tick = SceneKit.Box(row, "Tick", 336, 20, 120, 32);
         item.tickIcon = SceneKit.AddImage(tick, Palette.Vermilion, 16);
         SceneKit.AddLabel<TextLabel>(tick, "✓ 达成", 20, Palette.Paper, bold: true);
         tick.SetActive(false);
