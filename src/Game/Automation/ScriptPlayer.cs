@@ -7,8 +7,8 @@ namespace Tilecourt.Automation;
 /// <summary>
 /// Plays a parsed input script into an engine, one frame at a time: <see cref="BeforeFrame"/> runs before each
 /// engine step and queues that frame's input. A swipe or a tap takes two frames (began, then ended), a drag one
-/// frame per frame time over its seconds, a click or key one frame; waits count unscaled frame time, so they pass
-/// while the game is paused.
+/// frame per frame time over its seconds, a click, a key or a screenshot one frame; waits count unscaled frame time,
+/// so they pass while the game is paused.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -127,9 +127,10 @@ public sealed class ScriptPlayer
                 Dump?.Invoke();
                 return false;
             case ScriptOp.Screenshot:
+                // The picture is taken when this frame is drawn, so the next command waits for the next frame.
                 if (Screenshot is null) _engine.Log.Warning($"{_source}:{c.Line}: screenshot needs a window; skipped.");
                 else Screenshot(c.Name);
-                return false;
+                return Screenshot is not null;
             case ScriptOp.Quit:
                 QuitRequested = true;
                 return true;

@@ -10,26 +10,26 @@ public static class StartScreen
         var start = SceneKit.Fill(canvas, "StartCanvas");
         var mgr = start.AddComponent<GameStartMgr>();
 
-        var band = SceneKit.Box(start, "Band", 360, 1010, 720, 330);
+        var band = SceneKit.Box(start, "Band", 360, 1090, 720, 380);
         SceneKit.AddImage(band, Palette.Lacquer);
-        var seal = SceneKit.Box(band, "Seal", 360, 165, 620, 270);
+        var seal = SceneKit.Box(band, "Seal", 360, 175, 620, 270);
         var sealImage = SceneKit.AddImage(seal, Palette.Vermilion, 18);
         sealImage.OutlineWidth = 4;
         sealImage.OutlineColor = Palette.Gold;
         SceneKit.Text<TextLabel>(seal, "Title", 310, 160, 580, 150, "宫廷合成", 120, Palette.Paper, font: "title");
         SceneKit.Text<TextLabel>(seal, "Tagline", 310, 50, 580, 50, "滑动合并 · 步步高升", 32, Palette.GoldPale);
 
-        SceneKit.Text<TextLabel>(start, "Choose", 360, 790, 600, 50, "选择模式", 34, Palette.InkSoft);
-        ModeButton(start, "OfficialButton", 680, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
-        ModeButton(start, "TroopsButton", 520, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
-        ModeButton(start, "ClassicsButton", 360, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
+        SceneKit.Text<TextLabel>(start, "Choose", 360, 835, 600, 50, "选择模式", 34, Palette.InkSoft);
+        ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
+        ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
+        ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
 
-        var sound = SceneKit.AddButton(start, "SoundButton", 360, 190, 260, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        var sound = SceneKit.AddButton(start, "SoundButton", 360, 215, 260, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];
 
-        SceneKit.Text<TextLabel>(start, "Hint", 360, 80, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
+        SceneKit.Text<TextLabel>(start, "Hint", 360, 95, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
         return start;
     }
 
