@@ -4,6 +4,7 @@ using Tessary;
 using Tessary.Input;
 using Tessary.Routines;
 using Tessary.Scene;
+using Tessary.UI;
 
 /// <summary>
 /// The puzzle board: reads swipes, moves and merges tiles, spawns new ones and reports to the game controller,
@@ -57,7 +58,8 @@ public sealed class TileBoard : Behaviour
         var touch = input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
         {
-            isTouching = true;
+            // A press that lands on a button or another control is that control's, not a swipe.
+            isTouching = PointerDispatcher.Current(Engine).HeldTarget is null;
             touchStartPos = touch.Position;
         }
         else if (touch.Phase == TouchPhase.Ended && isTouching)

@@ -120,6 +120,16 @@ public sealed class Dropdown : Behaviour, IPointerTarget
         Caption.Text = CaptionText?.Invoke() ?? (_options.Count == 0 ? Placeholder : _options[_value]);
     }
 
+    // A press anywhere but on the caption or the open list closes the list, as a player expects.
+    protected internal override void OnFrame()
+    {
+        if (!IsOpen || Engine.Input.TouchCount == 0) return;
+        var touch = Engine.Input.GetTouch(0);
+        if (touch.Phase != Input.TouchPhase.Began) return;
+        if (Rect.WorldRect.Contains(touch.Position) || List!.Rect.WorldRect.Contains(touch.Position)) return;
+        Close();
+    }
+
     public void OnPointerDown(Vec2 position) { }
 
     public void OnPointerDrag(Vec2 position) { }

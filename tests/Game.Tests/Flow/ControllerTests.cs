@@ -124,6 +124,20 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void A_drag_that_starts_on_a_button_is_not_a_swipe()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        var restart = w.Engine.FindActive("RestartButton")!.Rect.WorldRect.Center;
+        var cells = w.Board.Tiles.Select(t => t.cell).ToList();
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, restart);
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, restart - new Vec2(0, 300));
+        w.Frames(10);
+        Assert.Equal(cells, w.Board.Tiles.Select(t => t.cell).ToList());
+        Assert.False(w.Board.HasMoved);
+    }
+
+    [Fact]
     public void The_settings_button_waits_for_a_settings_screen()
     {
         using var w = new GameWorld();

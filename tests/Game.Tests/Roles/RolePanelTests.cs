@@ -126,6 +126,25 @@ public sealed class RolePanelTests
     }
 
     [Fact]
+    public void The_unlocked_list_opens_on_a_press_and_closes_on_a_press_elsewhere()
+    {
+        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙", (8, 1)));
+        using var _ = w;
+        p.PostEvent(Level(w, 4));
+        var list = p.roleLsitDropdown;
+        var at = list.Rect.WorldRect.Center;
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, at);
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, at);
+        w.Frames(2);
+        Assert.True(list.IsOpen);
+        Assert.Equal("甲", list.List!.Children[0].GetComponentInChildren<TextLabel>()!.Text);
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, new Vec2(360, 300));
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, new Vec2(360, 300));
+        w.Frames(2);
+        Assert.False(list.IsOpen);
+    }
+
+    [Fact]
     public void The_unlocked_list_is_ordered_by_id_highest_first()
     {
         var (w, p) = World(R(4, "丁", (4, 1)), R(9, "壬", (8, 1)), R(2, "乙", (16, 1)));
