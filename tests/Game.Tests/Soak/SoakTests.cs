@@ -19,8 +19,10 @@ public sealed class SoakTests
         var dirs = new[] { Vec2i.Left, Vec2i.Right, Vec2i.Up, Vec2i.Down };
         var pick = new Random(seed);
         int games = 1, moves = 0;
+        long settledMemory = 0;
         for (int i = 0; i < 3000; i++)
         {
+            if (i == 500) settledMemory = GC.GetTotalMemory(forceFullCollection: true);
             w.Swipe(dirs[pick.Next(4)]);
             w.Settle();
             moves++;
@@ -35,6 +37,9 @@ public sealed class SoakTests
                 games++;
             }
         }
+        // Memory does not grow with play (the log keeps a bounded number of lines).
+        long growth = GC.GetTotalMemory(forceFullCollection: true) - settledMemory;
+        Assert.True(growth < 1_000_000, $"memory grew by {growth:N0} bytes over 2,500 moves");
         // No stray tiles are left behind: every tile object under the grid is a listed tile.
         w.Frames(10);
         var tileObjects = w.Grid.Owner.GetComponentsInChildren<Tile>();
