@@ -42,6 +42,42 @@ internal sealed class StartupBench(string root)
         Console.WriteLine($"start-up to first frame: game {g50:N0} ms, empty MonoGame window {e50:N0} ms (medians of {Runs}); ratio {g50 / e50:N2} (target ≤ 1.5: {(g50 / e50 <= 1.5 ? "met" : "NOT met")})");
         Console.WriteLine($"  game runs:  {string.Join(", ", gameTimes.Select(t => t.ToString("N0")))} ms");
         Console.WriteLine($"  empty runs: {string.Join(", ", emptyTimes.Select(t => t.ToString("N0")))} ms");
+
+        if (OperatingSystem.IsLinux())
+        {
+            var g = IdleCpu(game, $"--user-dir {userDir} --mode classics --exit-after 12");
+            var e = IdleCpu(empty, "--stay");
+            Console.WriteLine($"idle CPU over 5 s with a game on the board: game {g:P1} of one core; empty MonoGame window drawing every frame {e:P1}");
+        }
+    }
+
+    /// <summary>The share of one core a program uses while it sits idle, from the kernel's count of its CPU time.</summary>
+    private static double IdleCpu(string dll, string args)
+    {
+        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Thread.Sleep(4000);
+        long t1 = CpuTicks(p.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(5000);
+        long t2 = CpuTicks(p.Id);
+        double seconds = watch.Elapsed.TotalSeconds;
+        try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        return (t2 - t1) / 100.0 / seconds;
+    }
+
+    // utime + stime, in clock ticks (100 a second on Linux).
+    private static long CpuTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return long.Parse(fields[11]) + long.Parse(fields[12]);
     }
 
     private string? Build(string project, string dll)
