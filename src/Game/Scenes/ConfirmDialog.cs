@@ -16,14 +16,8 @@ public sealed class ConfirmDialog : Behaviour
 
     public static ConfirmDialog Build(SceneObject canvas)
     {
-        var overlay = SceneKit.Fill(canvas, "ConfirmDialog");
-        SceneKit.AddImage(overlay, Palette.Ink.WithAlpha(0.55f)).BlocksPointer = true;
+        var (overlay, card) = SceneKit.Modal(canvas, "ConfirmDialog", 560, 360, dim: 0.55f);
         var dialog = overlay.AddComponent<ConfirmDialog>();
-        var card = SceneKit.Box(overlay, "Card", 360, 660, 560, 360);
-        var image = SceneKit.AddImage(card, Palette.Paper, 28);
-        image.OutlineWidth = 4;
-        image.OutlineColor = Palette.Gold;
-        image.BlocksPointer = true;
         dialog._question = SceneKit.Text<TextLabel>(card, "Question", 280, 285, 500, 70, "", 48, Palette.Lacquer, font: "title");
         SceneKit.Text<TextLabel>(card, "Detail", 280, 205, 500, 44, "本局进度将不会保留", 28, Palette.InkSoft);
         SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Primary, dialog.Yes, 38);

@@ -7,15 +7,9 @@ public static class PauseScreen
 {
     public static SceneObject Build(SceneObject canvas, SceneObject pauseButton)
     {
-        var overlay = SceneKit.Fill(canvas, "PauseMenu");
-        SceneKit.AddImage(overlay, Palette.Ink.WithAlpha(0.6f)).BlocksPointer = true;
+        var (overlay, card) = SceneKit.Modal(canvas, "PauseMenu", 520, 560, dim: 0.6f);
         var menu = overlay.AddComponent<PauseMenu>();
         menu.pauseObj = pauseButton;
-        var card = SceneKit.Box(overlay, "Card", 360, 660, 520, 560);
-        var image = SceneKit.AddImage(card, Palette.Paper, 28);
-        image.OutlineWidth = 4;
-        image.OutlineColor = Palette.Gold;
-        image.BlocksPointer = true;
         SceneKit.Text<TextLabel>(card, "Title", 260, 480, 440, 90, "暂停", 72, Palette.Lacquer, font: "title");
         SceneKit.AddButton(card, "ResumeButton", 260, 345, 400, 100, "继续", ButtonStyle.Primary, menu.Resume, 42);
         SceneKit.AddButton(card, "ReloadButton", 260, 220, 400, 90, "重新载入", ButtonStyle.Dark, menu.Reset, 36);

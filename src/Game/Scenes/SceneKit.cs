@@ -68,6 +68,22 @@ public static class SceneKit
         return button;
     }
 
+    /// <summary>
+    /// A modal layer: a dimmed overlay over the whole canvas that stops the pointer, and a paper card in its middle.
+    /// </summary>
+    public static (SceneObject Overlay, SceneObject Card) Modal(SceneObject canvas, string name, float cardWidth,
+        float cardHeight, float dim)
+    {
+        var overlay = Fill(canvas, name);
+        AddImage(overlay, Palette.Ink.WithAlpha(dim)).BlocksPointer = true;
+        var card = Box(overlay, "Card", 360, 660, cardWidth, cardHeight);
+        var image = AddImage(card, Palette.Paper, 28);
+        image.OutlineWidth = 4;
+        image.OutlineColor = Palette.Gold;
+        image.BlocksPointer = true;
+        return (overlay, card);
+    }
+
     /// <summary>A label in its own box.</summary>
     public static T Text<T>(SceneObject parent, string name, float x, float y, float width, float height, string text,
         float size, Rgba color, TextAlign align = TextAlign.Center, string? font = null, bool bold = false)
