@@ -137,12 +137,11 @@ public sealed class GameSession
         catch (ScriptException e)
         {
             Console.Error.WriteLine($"tilecourt: {e.Message}");
-            engineLogError(e.Message);
+            Engine.Log.Error(e.Message);
             ExitCode = 2;
             _quitRequested = true;
             return false;
         }
-        void engineLogError(string m) => Engine.Log.Error(m);
     }
 
     private bool _modePressed;

@@ -27,8 +27,7 @@ public static class MainScene
         var controllers = SceneObject.CreateDetached("GameManager");
         controllers.AddComponent<Loader>();
         var manager = controllers.AddComponent<GameManager>();
-        var notes = controllers.AddComponent<SoundEffect>();
-        _ = notes;
+        controllers.AddComponent<SoundEffect>();
 
         var canvas = SceneObject.CreateDetached("Canvas");
         canvas.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(DesignWidth, DesignHeight));

@@ -99,7 +99,6 @@ public class DialogueText : Behaviour
         isAnimating = true;
         var s = animationSettings;
         var tweens = Engine.Tweens;
-        var c = textComponent.Color;
         sequence = tweens.Sequence();
         sequence.SetTarget(this);
         sequence.Append(tweens.FloatTo(() => textComponent.Color.a, SetAlpha, 1, s.fadeInDuration).SetEase(Ease.OutQuad));
@@ -111,7 +110,6 @@ public class DialogueText : Behaviour
             isAnimating = false;
             OnAnimationComplete();
         });
-        _ = c;
     }
 
     public void StopAllAnimations()

@@ -35,9 +35,6 @@ public sealed class TileBoard : Behaviour
     /// <summary>True once a move has changed the board since it was last cleared.</summary>
     public bool HasMoved { get; private set; }
 
-    /// <summary>Called after every move that changed the board (after the score player was asked for a note).</summary>
-    public event Action? Moved;
-
     protected override void OnCreated()
     {
         grid = Owner.GetComponentInChildren<TileGrid>();
@@ -105,7 +102,6 @@ public sealed class TileBoard : Behaviour
             waitingRoutine = null;
         }
         waitingRoutine = StartRoutine(WaitForChanges());
-        Moved?.Invoke();
     }
 
     private bool MoveTile(Tile tile, Vec2i direction)
