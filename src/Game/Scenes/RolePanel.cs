@@ -134,7 +134,7 @@ public static class RolePanel
         roles.dialoguemgr = spawner;
 
         var popupObject = SceneKit.Box(canvas, "UnlockPopup", 360, 660, 520, 80);
-        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 40, Palette.Gold, font: "title");
+        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 40, Palette.Gold.WithAlpha(0), font: "title");
         popupLabel.Wrap = false;
         var popup = popupObject.AddComponent<PopupText>();
         popup.text = popupLabel;

@@ -75,7 +75,9 @@ public sealed class TextLayout
         return new TextLayout(text, size, lines, lineHeight, fits);
     }
 
-    // Returns false when some piece is wider than the box even alone (or the line is too wide without wrapping).
+    // Returns false when some piece is wider than the box even alone (or the line is too wide without wrapping), when
+    // a word had to be cut where no break is allowed, or when a line of three or more characters would leave one
+    // character alone on its last line: best fit then takes a smaller size that reads better.
     private static bool BreakParagraph(ITextMeasurer m, string text, int start, int end, float width, float size,
         TextLayoutSettings s, List<TextLine> lines)
     {
@@ -99,6 +101,7 @@ public sealed class TextLayout
                 int brk = cutAt;
                 while (brk > lineStart && !CanBreakBefore(text, brk)) brk--;
                 if (brk > lineStart) cutAt = brk;
+                else fits = false;
             }
             var piece = text.AsSpan(lineStart, cutAt - lineStart).TrimEnd(' ');
             float w = m.MeasureLine(piece, size, s.Font).x;
@@ -106,6 +109,20 @@ public sealed class TextLayout
             lines.Add(new TextLine(lineStart, piece.Length, w));
             lineStart = cutAt;
             while (lineStart < end && text[lineStart] == ' ') lineStart++;
+        }
+        if (lines.Count >= 2 && lines[^1].Length == 1 && end - start >= 3)
+        {
+            // One character alone on the last line: take one more from the line above when it can spare it
+            // ("平北将/军" becomes "平北/将军"); otherwise this size reads badly.
+            var prev = lines[^2];
+            var last = lines[^1];
+            int moved = prev.Start + prev.Length - 1;
+            if (prev.Length >= 3 && last.Start == moved + 1 && CanBreakBefore(text, moved))
+            {
+                lines[^2] = new TextLine(prev.Start, prev.Length - 1, m.MeasureLine(text.AsSpan(prev.Start, prev.Length - 1), size, s.Font).x);
+                lines[^1] = new TextLine(moved, 2, m.MeasureLine(text.AsSpan(moved, 2), size, s.Font).x);
+            }
+            else fits = false;
         }
         return fits;
     }
