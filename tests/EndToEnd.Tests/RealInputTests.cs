@@ -20,15 +20,19 @@ public sealed class RealInputTests
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         using var game = Process.Start(psi)!;
         var stderr = game.StandardError.ReadToEndAsync();
+        var log = Path.Combine(dir, "user", "tilecourt.log");
+        int moves = 0;
         try
         {
-            var window = await FindWindow("Tilecourt");
+            // The game's own window (other tests may have windows open on the same display), once a game is on.
+            var window = await FindWindow(game.Id);
+            await Until(() => Read(log).Contains("StartState -> GameState"), "the game did not start");
             await Run("xdotool", "windowactivate", "--sync", window);
-            await Task.Delay(700);
+            int baseline = Settles(log);
             foreach (var key in new[] { "Left", "Up", "d", "s" })
             {
                 await Run("xdotool", "key", "--window", window, key);
-                await Task.Delay(250);
+                if (await Moved(log, baseline + 2 * (moves + 1))) moves++;
             }
             // A drag across the board from right to left, in window pixels (540×960: the board's centre is at 270, 667).
             await Run("xdotool", "mousemove", "--window", window, "380", "667", "mousedown", "1");
@@ -36,10 +40,11 @@ public sealed class RealInputTests
             await Run("xdotool", "mousemove", "--window", window, "300", "667");
             await Task.Delay(80);
             await Run("xdotool", "mousemove", "--window", window, "160", "667", "mouseup", "1");
-            await Task.Delay(400);
+            if (await Moved(log, baseline + 2 * (moves + 1))) moves++;
             // Escape pauses: the dump taken at exit shows time stopped.
             await Run("xdotool", "key", "--window", window, "Escape");
-            await Task.Delay(300);
+            await Until(() => Read(log).Length > 0, "");
+            await Task.Delay(500);
         }
         finally
         {
@@ -49,22 +54,55 @@ public sealed class RealInputTests
         Assert.True(game.ExitCode == 0, await stderr);
         using var state = JsonDocument.Parse(File.ReadAllText(dump));
         var notes = state.RootElement.GetProperty("notesPlayed").GetInt32();
-        Assert.True(notes >= 4, $"only {notes} moves reached the board");
+        Assert.True(moves >= 4, $"only {moves} of 5 inputs moved the board");
+        Assert.Equal(moves, notes);
         Assert.Equal(0, state.RootElement.GetProperty("timeScale").GetSingle());
     }
 
     private static bool Exists(string tool) =>
         Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
-    private static async Task<string> FindWindow(string name)
+    private static async Task<string> FindWindow(int pid)
     {
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 300; i++)
         {
-            var (code, output) = await Run("xdotool", "search", "--name", name);
+            var (code, output) = await Run("xdotool", "search", "--pid", pid.ToString(), "--name", "Tilecourt");
             if (code == 0 && output.Trim().Length > 0) return output.Trim().Split('\n')[0];
             await Task.Delay(100);
         }
         throw new TimeoutException("the game's window did not appear");
+    }
+
+    private static async Task Until(Func<bool> condition, string failure, int seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException(failure);
+            await Task.Delay(50);
+        }
+    }
+
+    // Each settled move writes two time lines to the log; waits (up to a few seconds) for the count to reach n.
+    private static async Task<bool> Moved(string log, int n)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 5)
+        {
+            if (Settles(log) >= n) return true;
+            await Task.Delay(50);
+        }
+        return false;
+    }
+
+    private static int Settles(string log) =>
+        Read(log).Split('\n').Count(l => l.StartsWith("[info] ") && float.TryParse(l[7..], System.Globalization.CultureInfo.InvariantCulture, out _));
+
+    private static string Read(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
     }
 
     private static async Task<(int, string)> Run(string tool, params string[] args)
