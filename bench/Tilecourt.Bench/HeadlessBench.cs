@@ -51,6 +51,7 @@ internal sealed class HeadlessBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int startFrame = engine.FrameCount;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -59,7 +60,9 @@ internal sealed class HeadlessBench
         }
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (frames / watch.Elapsed.TotalSeconds, allocated / (double)frames);
+        // The mover steps frames of its own (the touch's two frames), so count what the engine ran.
+        int ran = engine.FrameCount - startFrame;
+        return (ran / watch.Elapsed.TotalSeconds, allocated / (double)ran);
     }
 
     /// <summary>Swipes in a fixed cycle as fast as the board takes them; restarts when a game ends.</summary>
