@@ -62,14 +62,10 @@ public sealed class RoleData : IValidatedAsset
             r.description ??= "";
             r.conditions ??= [];
             r.sentences ??= [];
+            // A count below 1 or a repeated tile number is odd content but playable (the row is met at once, or the
+            // later row replaces the earlier); the content check rejects them, the loader keeps the catalogue.
             for (int k = 0; k < r.conditions.Length; k++)
-            {
-                var c = r.conditions[k];
-                if (c is null) return $"field 'roles[{i}].conditions[{k}]': a condition is empty";
-                if (c.count < 1) return $"field 'roles[{i}].conditions[{k}].count': must be at least 1, not {c.count}";
-            }
-            if (r.conditions.Select(c => c.tileId).Distinct().Count() != r.conditions.Length)
-                return $"field 'roles[{i}].conditions': two conditions name the same tileId";
+                if (r.conditions[k] is null) return $"field 'roles[{i}].conditions[{k}]': a condition is empty";
         }
         return null;
     }
