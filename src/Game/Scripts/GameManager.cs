@@ -131,6 +131,8 @@ public sealed class GameManager : Behaviour
         gameOver.Interactable = true;
         pauseMenu.SetActive(false);
         fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
+        // The end of a game is a natural moment to keep a new best score safe on disk.
+        Engine.Prefs.Save();
     }
 
     private IEnumerator Fade(GroupAlpha group, float to, float delay)
@@ -152,6 +154,8 @@ public sealed class GameManager : Behaviour
     {
         Engine.TimeScale = 0;
         pauseMenu.SetActive(true);
+        // A paused game may be left for good (the window closed, the machine shut down): save what it has.
+        Engine.Prefs.Save();
     }
 
     public void InitStartState()

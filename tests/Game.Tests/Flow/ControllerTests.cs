@@ -37,6 +37,23 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void The_best_score_reaches_the_file_when_the_game_ends_or_pauses()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Manager.IncreaseScore(16);
+        Assert.True(w.Engine.Prefs.HasUnsavedChanges);
+        w.Manager.GameOver();
+        Assert.False(w.Engine.Prefs.HasUnsavedChanges);
+        Assert.Contains("\"hiscore\"", File.ReadAllText(w.Engine.Prefs.FilePath));
+        w.Manager.ResetGame();
+        w.Frames(1);
+        w.Manager.IncreaseScore(32);
+        w.Click("PauseButton");
+        Assert.False(w.Engine.Prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void The_game_over_panel_takes_input_at_once_and_fades_in_after_a_second()
     {
         using var w = new GameWorld();
