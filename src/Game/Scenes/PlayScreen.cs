@@ -34,6 +34,9 @@ public static class PlayScreen
     public static Panels BuildPanels(SceneObject gameCanvas, RoleData? catalogue)
     {
         var classics = SceneKit.Box(gameCanvas, "ClassicsPanel", 360, RolePanel.CentreY, RolePanel.Width, RolePanel.Height);
+        var card = SceneKit.AddImage(classics, Palette.PaperDeep, 22);
+        card.OutlineWidth = 2;
+        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
         var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
         var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
         SceneKit.Text<TextLabel>(classics, "Hint", 320, 80, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);

@@ -29,6 +29,7 @@ public static class RolePanel
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
         SceneKit.Text<TextLabel>(side, "OfferCaption", 200, 385, 400, 30, "当前人物", 24, Palette.InkSoft, TextAlign.Left);
+        var kind = SceneKit.Text<TextLabel>(side, "OfferKind", 200, 385, 400, 30, "", 24, Palette.Vermilion, TextAlign.Right, bold: true);
         var description = SceneKit.Text<TextLabel>(side, "Description", 200, 325, 400, 84, "", 24, Palette.Ink, TextAlign.TopLeft);
         description.BestFit = true;
         description.MinFontSize = 16;
@@ -57,6 +58,9 @@ public static class RolePanel
         roles.conditionContainer = rows.Transform;
         roles.gaps = 12;
         roles.reduceSize = 0.03f;
+        var kindLabel = panel.AddComponent<OfferKind>();
+        kindLabel.panel = roles;
+        kindLabel.label = kind;
         return panel;
     }
 
@@ -133,27 +137,35 @@ public static class RolePanel
         spawner.textTemplate = SpeechTemplate();
         roles.dialoguemgr = spawner;
 
-        var popupObject = SceneKit.Box(canvas, "UnlockPopup", 360, 660, 520, 80);
+        // The popup's label sits on an ink pill that fades with it, so the gold text reads over any tile.
+        var pill = SceneKit.Box(canvas, "UnlockPill", 360, 560, 400, 76);
+        var pillImage = SceneKit.AddImage(pill, Palette.Ink.WithAlpha(0), 38);
+        var popupObject = SceneKit.Box(pill, "UnlockPopup", 200, 38, 380, 76);
         var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 40, Palette.Gold.WithAlpha(0), font: "title");
+        var follow = pill.AddComponent<FollowAlpha>();
+        follow.source = popupLabel;
+        follow.image = pillImage;
+        follow.scale = 0.85f;
         popupLabel.Wrap = false;
         var popup = popupObject.AddComponent<PopupText>();
         popup.text = popupLabel;
         popup.maxFontSize = 44;
         popup.minFontSize = 20;
-        popup.widthLimit = 520;
+        popup.widthLimit = 360;
 
         var box = SceneKit.Box(canvas, "RoleDialog", 360, 1040, 600, 150);
-        var boxImage = SceneKit.AddImage(box, Palette.Lacquer.WithAlpha(0.96f), 20);
+        var boxImage = SceneKit.AddImage(box, Palette.Lacquer, 20);
         boxImage.OutlineWidth = 3;
         boxImage.OutlineColor = Palette.Gold;
         var dialog = box.AddComponent<DialogueSystem>();
-        dialog.startX = -720;
-        dialog.targetX = 0;
+        // Anchored x is the box's centre: hidden just past the left edge, shown in the middle of the screen.
+        dialog.startX = -310;
+        dialog.targetX = 360;
         dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", 300, 115, 560, 44, "", 36, Palette.GoldPale, font: "title");
         var desc = SceneKit.Text<TextLabel>(box, "Description", 300, 50, 560, 80, "", 24, Palette.Paper);
         desc.MinFontSize = 14;
         dialog.descTxt = desc;
-        box.Rect.AnchoredPosition = new Vec2(-720, 1040);
+        box.Rect.AnchoredPosition = new Vec2(-310, 1040);
 
         roles.Unlocked += role =>
         {
@@ -175,4 +187,40 @@ public static class RolePanel
         t.Wrap = true;
         return bubble;
     }
+}
+
+/// <summary>Shows the kind of the role on offer (emperor, minister, general…) beside the panel's caption.</summary>
+public sealed class OfferKind : Behaviour
+{
+    public UIVAnimation panel = null!;
+    public TextLabel label = null!;
+    private Role? _shown;
+
+    protected override void OnFrame()
+    {
+        var role = panel.RoleOnOffer;
+        if (ReferenceEquals(role, _shown)) return;
+        _shown = role;
+        label.Text = role is null ? "" : Name(role.roleType);
+    }
+
+    public static string Name(RoleType type) => type switch
+    {
+        RoleType.Emperor => "帝王",
+        RoleType.Official => "文臣",
+        RoleType.General => "武将",
+        RoleType.Eunuch => "宦官",
+        RoleType.Concubine => "后妃",
+        _ => "名士",
+    };
+}
+
+/// <summary>Keeps an image's alpha at a share of a label's alpha (a backing that fades with its text).</summary>
+public sealed class FollowAlpha : Behaviour
+{
+    public TextLabel source = null!;
+    public Image image = null!;
+    public float scale = 1;
+
+    protected override void OnAfterFrame() => image.Color = image.Color.WithAlpha(source.Color.a * scale);
 }
