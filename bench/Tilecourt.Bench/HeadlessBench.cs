@@ -18,7 +18,17 @@ internal sealed class HeadlessBench
         for (int i = 0; i < 600; i++) engine.Step(Dt);
 
         var (idleFps, idleBytes) = Measure(engine, 20000, _ => { });
-        Console.WriteLine($"headless idle:   {idleFps,10:N0} frames/s   {idleBytes,8:N1} bytes allocated per frame");
+        Console.WriteLine($"headless idle:   {idleFps,10:N0} frames/s   {idleBytes,8:N1} bytes allocated per frame (number mode)");
+        // The game's controllers are single instances: one world at a time.
+        Stop(engine);
+        var named = Start("OfficialButton");
+        for (int i = 0; i < 600; i++) named.Step(Dt);
+        var (namedFps, namedBytes) = Measure(named, 20000, _ => { });
+        Console.WriteLine($"headless idle:   {namedFps,10:N0} frames/s   {namedBytes,8:N1} bytes allocated per frame (official mode, role panel shown)");
+        idleBytes = Math.Max(idleBytes, namedBytes);
+        Stop(named);
+        engine = Start();
+        for (int i = 0; i < 600; i++) engine.Step(Dt);
 
         var mover = new Mover(engine);
         for (int i = 0; i < 2000; i++) mover.Frame(engine);
@@ -34,16 +44,22 @@ internal sealed class HeadlessBench
 
     private static double Median(List<double> sorted) => sorted[sorted.Count / 2];
 
-    private static Engine Start()
+    private static Engine Start(string modeButton = "ClassicsButton")
     {
         var engine = new Engine(seed: 1);
         engine.Text = FontStashTextMeasurer.ForEngine(engine);
         MainScene.Register(engine);
         engine.LoadScene(MainScene.Name);
         engine.Step(Dt);
-        engine.FindActive("ClassicsButton")!.GetComponent<Button>()!.Press();
+        engine.FindActive(modeButton)!.GetComponent<Button>()!.Press();
         engine.Step(Dt);
         return engine;
+    }
+
+    private static void Stop(Engine engine)
+    {
+        engine.DestroyNow(engine.SceneRoot);
+        engine.DestroyNow(engine.PersistentRoot);
     }
 
     private static (double Fps, double BytesPerFrame) Measure(Engine engine, int frames, Action<Engine> beforeFrame)
