@@ -224,6 +224,7 @@ public sealed class DesktopHost : Game
     {
         if (_exitRan) return;
         _exitRan = true;
+        Engine.Log.Info($"Frames drawn: {DrawCount} in {UpdateCount} updates.");
         try
         {
             Options.OnExiting?.Invoke(this);

@@ -84,6 +84,21 @@ public sealed class WindowTests
         Assert.Equal(0, next.Trace().Single().GetProperty("unlockCount").GetInt32());
     }
 
+    [Fact]
+    public void An_idle_window_draws_only_the_frames_in_which_something_changed()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        var dir = GameProcess.NewWorkDir();
+        var r = GameProcess.Run(dir, "click ClassicsButton\nwait 3\nquit\n", "--seed", "1");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"Frames drawn: (\d+) in (\d+) updates");
+        Assert.True(m.Success, r.Log);
+        int drawn = int.Parse(m.Groups[1].Value), updates = int.Parse(m.Groups[2].Value);
+        // Three seconds at 60 updates a second; after the game's first half second of motion nothing changes.
+        Assert.True(updates >= 150, $"{updates} updates");
+        Assert.True(drawn < updates / 3, $"{drawn} frames drawn in {updates} updates");
+    }
+
     private static int Tiles(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Count(c => c.GetInt32() > 0);
 
