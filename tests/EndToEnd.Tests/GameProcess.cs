@@ -23,8 +23,27 @@ public sealed class GameProcess
         public string Log => File.Exists(Path.Combine(UserDir, "tilecourt.log")) ? File.ReadAllText(Path.Combine(UserDir, "tilecourt.log")) : "";
     }
 
+    private static readonly List<string> WorkDirs = new();
+
+    static GameProcess()
+    {
+        // The working folders go when the test run ends (keep them with TILECOURT_KEEP_E2E=1 to look inside).
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (Environment.GetEnvironmentVariable("TILECOURT_KEEP_E2E") == "1") return;
+            lock (WorkDirs)
+                foreach (var d in WorkDirs)
+                    try { Directory.Delete(d, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+    }
+
     /// <summary>A fresh working folder with a user folder inside; reuse one to keep preferences between runs.</summary>
-    public static string NewWorkDir() => Directory.CreateTempSubdirectory("tilecourt-e2e-").FullName;
+    public static string NewWorkDir()
+    {
+        var dir = Directory.CreateTempSubdirectory("tilecourt-e2e-").FullName;
+        lock (WorkDirs) WorkDirs.Add(dir);
+        return dir;
+    }
 
     public static Result Run(string workDir, string? script, params string[] args)
     {
