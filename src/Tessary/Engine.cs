@@ -52,7 +52,7 @@ public sealed class Engine
         Tweens = new Tweens(Clock, e => ReportError(null, e));
         AddSystem(Tweens);
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
-        Prefs = new PreferencesStore(Path.Combine(Path.GetTempPath(), $"tessary-prefs-{Guid.NewGuid():N}.json"), Log);
+        Prefs = PreferencesStore.InMemory(Log);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
         Tessary.UI.PointerDispatcher.Attach(this);
@@ -67,8 +67,7 @@ public sealed class Engine
     public AssetLoader Assets { get; }
 
     /// <summary>
-    /// The preferences store. The host gives one on the user's file; until then a store on a fresh temporary path
-    /// holds values in memory (it writes nothing unless saved).
+    /// The preferences store. The host gives one on the user's file; until then the values live in memory only.
     /// </summary>
     public PreferencesStore Prefs { get; set; }
 

@@ -38,7 +38,20 @@ public sealed class PreferencesStore
         Load();
     }
 
+    private PreferencesStore(Log log)
+    {
+        FilePath = "";
+        _log = log;
+        _utcNow = () => DateTime.UtcNow;
+    }
+
+    /// <summary>A store that keeps its values in memory only: saving it writes nothing (tests, tools).</summary>
+    public static PreferencesStore InMemory(Log log) => new(log);
+
+    /// <summary>The file behind the store; empty for a store in memory.</summary>
     public string FilePath { get; }
+
+    public bool IsInMemory => FilePath.Length == 0;
 
     /// <summary>True when a value changed since the file was last read or written.</summary>
     public bool HasUnsavedChanges { get; private set; }
@@ -95,6 +108,11 @@ public sealed class PreferencesStore
     public bool Save()
     {
         if (!HasUnsavedChanges) return true;
+        if (IsInMemory)
+        {
+            HasUnsavedChanges = false;
+            return true;
+        }
         if (_saveRefused)
         {
             _log.Warning($"Preferences not saved: '{FilePath}' could not be read at start, so it is left as it is.");

@@ -209,4 +209,16 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(Directory.Exists(Path.Combine(FilePath, "inside")));
         Assert.Equal(new[] { FilePath }, FilesBesidePrefs("*"));
     }
+
+    [Fact]
+    public void A_store_in_memory_keeps_values_and_writes_no_file()
+    {
+        var store = PreferencesStore.InMemory(new Tessary.Logging.Log());
+        store.SetInt("hiscore", 12);
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(12, store.GetInt("hiscore"));
+        Assert.True(store.IsInMemory);
+        Assert.Equal("", store.FilePath);
+    }
 }
