@@ -72,7 +72,7 @@ public sealed class GameSession
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"tilecourt: cannot use the user folder {options.UserDir}: {e.Message}");
-            return null;
+            return null;  // a bad --user-dir: the caller exits with 2
         }
         var realTime = options.Headless ? null : new StopwatchTimeSource();
         var engine = new Engine(options.Seed, realTime);
@@ -127,7 +127,8 @@ public sealed class GameSession
     {
         // The scene shows its first screen during frame 1; the mode button and the script start after it.
         if (Engine.FrameCount == 0) return true;
-        PressModeButton();
+        // The mode button's frame is the one in which the game starts: the script begins after it.
+        if (PressModeButton()) return true;
         if (_player is null) return true;
         try
         {
@@ -136,8 +137,8 @@ public sealed class GameSession
         }
         catch (ScriptException e)
         {
+            // One line on the console (the log's console sink would print it a second time).
             Console.Error.WriteLine($"tilecourt: {e.Message}");
-            Engine.Log.Error(e.Message);
             ExitCode = 2;
             _quitRequested = true;
             return false;
@@ -147,9 +148,9 @@ public sealed class GameSession
     private bool _modePressed;
 
     // --mode presses that mode's button on the first frame the start screen shows.
-    private void PressModeButton()
+    private bool PressModeButton()
     {
-        if (_modePressed || _options.Mode is not { } mode) return;
+        if (_modePressed || _options.Mode is not { } mode) return false;
         var name = mode switch
         {
             GameMode.Official => "OfficialButton",
@@ -157,6 +158,7 @@ public sealed class GameSession
             _ => "ClassicsButton",
         };
         if (Engine.FindActive(name)?.GetComponent<Tessary.UI.Button>() is { } button && button.Press()) _modePressed = true;
+        return _modePressed;
     }
 
     /// <summary>Runs headless at the fixed frame time (1/60 s by default) as fast as frames can be computed.</summary>

@@ -29,7 +29,7 @@ if (options.Script is { } scriptPath)
         Console.Error.WriteLine($"tilecourt: {e.Message}");
         return 2;
     }
-    catch (IOException e)
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"tilecourt: cannot read script {scriptPath}: {e.Message}");
         return 2;
@@ -37,6 +37,6 @@ if (options.Script is { } scriptPath)
 }
 
 var session = GameSession.Create(options, script);
-if (session is null) return 1;
+if (session is null) return 2;
 using var signals = new SignalQuit(session);
 return options.Headless ? session.RunHeadless() : WindowRunner.Run(session);

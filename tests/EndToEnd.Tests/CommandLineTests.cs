@@ -25,11 +25,22 @@ public sealed class CommandLineTests
     [InlineData("drag 1 2 3\n", "script.txt:1:")]
     [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton'")]
     [InlineData("key Banana\n", "script.txt:1: unknown key 'Banana'")]
+    [InlineData("click ClassicsButton\nframes 2\nclick PauseButton\nclick BackButton\n", "script.txt:4: button 'BackButton' is covered by another layer")]
     public void A_bad_script_line_stops_the_run_with_exit_code_2_and_names_the_line(string script, string message)
     {
         var r = GameProcess.Run(GameProcess.NewWorkDir(), script, "--headless");
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.StdErr);
+    }
+
+    [Fact]
+    public void A_script_can_swipe_at_once_after_the_mode_option_starts_the_game()
+    {
+        const string moves = "swipe left\nwait 0.2\nswipe up\nwait 0.2\ndump\n";
+        var direct = GameProcess.Run(GameProcess.NewWorkDir(), moves, "--headless", "--seed", "4", "--mode", "classics");
+        var later = GameProcess.Run(GameProcess.NewWorkDir(), "frames 1\n" + moves, "--headless", "--seed", "4", "--mode", "classics");
+        Assert.Equal(later.Trace().Single().GetProperty("board").ToString(), direct.Trace().Single().GetProperty("board").ToString());
+        Assert.Equal(later.Trace().Single().GetProperty("notesPlayed").GetInt32(), direct.Trace().Single().GetProperty("notesPlayed").GetInt32());
     }
 
     [Fact]

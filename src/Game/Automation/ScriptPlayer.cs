@@ -109,8 +109,13 @@ public sealed class ScriptPlayer
                 var button = _engine.FindActive(c.Name)?.GetComponent<Button>();
                 if (button is null)
                     throw new ScriptException($"{_source}:{c.Line}: no active button named '{c.Name}'");
-                if (!button.Press())
+                if (!button.CanPress)
                     throw new ScriptException($"{_source}:{c.Line}: button '{c.Name}' cannot be pressed now");
+                // A player cannot press a button under a modal layer (the pause menu, a dialog): neither can a script.
+                if (button.Transform is Tessary.Scene.RectTransform r &&
+                    !ReferenceEquals(PointerDispatcher.Current(_engine).TargetAt(r.WorldRect.Center), button))
+                    throw new ScriptException($"{_source}:{c.Line}: button '{c.Name}' is covered by another layer");
+                button.Press();
                 return true;
             case ScriptOp.Key:
                 input.QueueKey(c.Key);

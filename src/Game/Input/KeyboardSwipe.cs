@@ -5,7 +5,8 @@ using Tessary.Scene;
 /// <summary>
 /// Turns the arrow keys and WASD into swipes on the board, through the same touch path as a finger: a touch that
 /// begins at the board's centre and ends 200 px away on the next frame. A key pressed while the board cannot take
-/// a swipe (settling, paused, another touch in progress) is kept — only the latest — and swiped once it can.
+/// a swipe yet (settling, another touch in progress) is kept — only the latest — and swiped once it can; keys
+/// pressed while the board is not in play (a menu, a pause, the end of a game) are dropped.
 /// </summary>
 public sealed class KeyboardSwipe : Behaviour
 {
@@ -20,6 +21,12 @@ public sealed class KeyboardSwipe : Behaviour
     protected override void OnFrame()
     {
         var input = Engine.Input;
+        // Keys are kept only while the board is in play; on a menu, a paused or an ended game they mean nothing.
+        if (!IsInPlay())
+        {
+            pending = null;
+            return;
+        }
         var keys = input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)
         {
@@ -34,9 +41,11 @@ public sealed class KeyboardSwipe : Behaviour
         swipeEndsFrame = Engine.FrameCount + 2;
     }
 
+    private bool IsInPlay() => board.Exists() && board.IsActiveAndEnabled && Engine.TimeScale > 0;
+
     private bool CanSwipe()
     {
-        if (!board.Exists() || !board.IsActiveAndEnabled || board.IsWaiting || Engine.TimeScale == 0) return false;
+        if (board.IsWaiting) return false;
         if (Engine.FrameCount < swipeEndsFrame || Engine.Input.HasPending) return false;
         return Engine.Input.TouchCount == 0;
     }

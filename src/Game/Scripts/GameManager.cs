@@ -129,7 +129,10 @@ public sealed class GameManager : Behaviour
     {
         board.Enabled = false;
         gameOver.Interactable = true;
-        pauseMenu.SetActive(false);
+        // A pause that came in the very frame the game ended would stay on with its menu gone and the fade frozen:
+        // resume it properly instead of only hiding the menu.
+        if (pauseMenu.ActiveSelf && pauseMenu.GetComponent<PauseMenu>() is { } menu) menu.Resume();
+        else pauseMenu.SetActive(false);
         fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
         // The end of a game is a natural moment to keep a new best score safe on disk.
         Engine.Prefs.Save();
@@ -160,6 +163,11 @@ public sealed class GameManager : Behaviour
 
     public void InitStartState()
     {
+        // The game-over panel of a game left for the start screen takes no more input and fades no further.
+        fadeRoutine?.Stop();
+        fadeRoutine = null;
+        gameOver.Interactable = false;
+        gameOver.Alpha = 0;
         gameStateType = GameStateType.Start;
         SetActiveIfDifferent(startCanvas, true);
         SetActiveIfDifferent(uiCanvas, false);

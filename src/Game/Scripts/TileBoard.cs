@@ -234,6 +234,13 @@ public sealed class TileBoard : Behaviour
             Engine.Destroy(tile.Owner);
         }
         tiles.Clear();
+        // A tile merged away is not listed; its slide destroys it when it arrives. If that slide was stopped (the
+        // board was hidden mid-move), nothing else would ever remove it: clear every tile left under the grid.
+        foreach (var stray in grid.Owner.GetComponentsInChildren<Tile>(includeInactive: true))
+        {
+            stray.ResetTile();
+            Engine.Destroy(stray.Owner);
+        }
         HasMoved = false;
         LogRealTime();
     }

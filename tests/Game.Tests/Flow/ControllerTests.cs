@@ -155,6 +155,81 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void Leaving_right_after_a_merge_leaves_no_stray_tile_behind()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        var board = w.Board;
+        board.ClearBoard();
+        board.AddTileAt(board.Grid!.GetCell(0, 0)!, board.tileStates[0]);
+        board.AddTileAt(board.Grid.GetCell(3, 0)!, board.tileStates[0]);
+        w.Swipe(Vec2i.Left); // the right tile is still sliding into the left one
+        w.Click("BackButton");
+        w.Click("ConfirmYesButton");
+        w.Frames(2);
+        w.StartGame(GameMode.Classics);
+        w.Frames(2);
+        Assert.Equal(2, board.Grid.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count);
+    }
+
+    [Fact]
+    public void A_pause_in_the_frame_the_game_ends_does_not_leave_the_game_frozen()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        var board = w.Board;
+        board.ClearBoard();
+        string[] rows = ["L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4"];
+        for (int y = 0; y < 4; y++)
+        {
+            var cells = rows[y].Split(' ');
+            for (int x = 0; x < 4; x++)
+                if (cells[x] != "-") board.AddTileAt(board.Grid!.GetCell(x, y)!, board.tileStates[int.Parse(cells[x][1..])]);
+        }
+        w.Swipe(Vec2i.Left);
+        w.Frames(5);
+        w.Engine.Input.QueueKey(Tessary.Input.Key.Escape); // handled in the frame whose settle step ends the game
+        w.Frames(1);
+        Assert.False(board.Enabled);
+        Assert.True(w.Manager.GameOverPanel.Interactable);
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.True(w.IsShown("PauseButton"));
+        w.Seconds(1.6f);
+        Assert.Equal(1, w.Manager.GameOverPanel.Alpha);
+    }
+
+    [Fact]
+    public void Back_from_the_game_over_panel_leaves_it_shut()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Manager.GameOver();
+        w.Seconds(1.2f);
+        w.Click("GameOverBackButton");
+        w.Seconds(1f);
+        Assert.False(w.Manager.GameOverPanel.Interactable);
+        Assert.Equal(0, w.Manager.GameOverPanel.Alpha);
+    }
+
+    [Fact]
+    public void Arrow_keys_pressed_off_the_board_are_not_played_later()
+    {
+        using var w = new GameWorld();
+        w.Engine.Input.QueueKey(Tessary.Input.Key.Left);
+        w.Frames(1);
+        w.StartGame(GameMode.Classics);
+        w.Frames(20);
+        Assert.False(w.Board.HasMoved);
+        w.Manager.GameOver();
+        w.Engine.Input.QueueKey(Tessary.Input.Key.Right);
+        w.Frames(1);
+        w.Click("GameOverRestartButton");
+        w.Frames(20);
+        Assert.False(w.Board.HasMoved);
+    }
+
+    [Fact]
     public void The_settings_button_waits_for_a_settings_screen()
     {
         using var w = new GameWorld();
