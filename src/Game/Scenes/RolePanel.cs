@@ -56,7 +56,7 @@ public static class RolePanel
         roles.container = column.Transform;
         roles.conditionTemplate = ConditionTemplate();
         roles.conditionContainer = rows.Transform;
-        roles.gaps = 12;
+        roles.gaps = 11;
         roles.reduceSize = 0.03f;
         var kindLabel = panel.AddComponent<OfferKind>();
         kindLabel.panel = roles;
@@ -106,6 +106,8 @@ public static class RolePanel
         var o = SceneKit.Box(side, "UnlockedList", 290, 122, 200, 40);
         SceneKit.AddImage(o, Palette.Lacquer, 12);
         var dropdown = o.AddComponent<Dropdown>();
+        dropdown.MaxVisibleItems = 10;
+        dropdown.MoreText = n => $"……另有 {n} 位";
         var caption = SceneKit.Fill(o, "Caption", 4);
         dropdown.Caption = SceneKit.AddLabel<TextLabel>(caption, "", 22, Palette.GoldPale);
         dropdown.CaptionText = () => $"已解锁人物 ▼";
@@ -171,6 +173,12 @@ public static class RolePanel
         {
             popup.ShowPopup($"解锁 · {role.name}");
             dialog.TriggerDialog(role.name, role.description);
+        };
+        roles.GameReset += () =>
+        {
+            popup.Hide();
+            dialog.Hide();
+            spawner.ClearAll();
         };
     }
 

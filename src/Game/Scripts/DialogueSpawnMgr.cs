@@ -13,6 +13,8 @@ public sealed class DialogueSpawnMgr : Behaviour
             Engine.Log.Error("文本预制体未设置！");
             return null;
         }
+        // One spoken line at a time: a line still floating gives way, so two never sit on top of each other.
+        foreach (var older in Owner.GetComponentsInChildren<DialogueText>(includeInactive: true)) older.FadeAway();
         var copy = Engine.Copy(textTemplate, Owner);
         copy.Rect.AnchoredPosition = position;
         var text = copy.GetComponent<DialogueText>();
@@ -20,6 +22,12 @@ public sealed class DialogueSpawnMgr : Behaviour
         text.SetResting(position);
         text.Initialize(content);
         return text;
+    }
+
+    /// <summary>Removes every line still floating (a new game starts).</summary>
+    public void ClearAll()
+    {
+        foreach (var text in Owner.GetComponentsInChildren<DialogueText>(includeInactive: true)) Engine.Destroy(text.Owner);
     }
 
     public DialogueText? SpawnRandomText(string content) =>

@@ -20,6 +20,16 @@ public sealed class DialogueSystem : Behaviour
         dialogRect.AnchoredPosition = dialogRect.AnchoredPosition with { x = startX };
     }
 
+    /// <summary>Sends the box off screen at once (a new game starts).</summary>
+    public void Hide()
+    {
+        dialogRect ??= Rect;
+        slide?.Kill();
+        slide = null;
+        Engine.Tweens.Kill(dialogRect);
+        dialogRect.AnchoredPosition = dialogRect.AnchoredPosition with { x = startX };
+    }
+
     public void TriggerDialog(string name, string desc)
     {
         dialogRect ??= Rect;

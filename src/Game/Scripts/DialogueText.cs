@@ -37,7 +37,12 @@ public class DialogueText : Behaviour
 
     protected override void OnCreated() => Bind();
 
-    protected override void OnCloned(CloneMap map) => animationSettings = CopyOf(animationSettings);
+    protected override void OnCloned(CloneMap map)
+    {
+        animationSettings = CopyOf(animationSettings);
+        sequence = null;
+        isAnimating = false;
+    }
 
     private static TextAnimationSettings CopyOf(TextAnimationSettings s) => new()
     {
@@ -120,6 +125,23 @@ public class DialogueText : Behaviour
         tweens.Kill(textComponent);
         tweens.Kill(rectTransform);
         isAnimating = false;
+    }
+
+    /// <summary>Cuts the line short: it fades out quickly from where it is and then completes as usual.</summary>
+    public void FadeAway(float seconds = 0.2f)
+    {
+        if (!isAnimating) return;
+        StopAllAnimations();
+        isAnimating = true;
+        var tweens = Engine.Tweens;
+        sequence = tweens.Sequence();
+        sequence.SetTarget(this);
+        sequence.Append(tweens.FloatTo(() => textComponent.Color.a, SetAlpha, 0, seconds).SetEase(Ease.InQuad));
+        sequence.OnComplete(() =>
+        {
+            isAnimating = false;
+            OnAnimationComplete();
+        });
     }
 
     /// <summary>Runs when the text has faded out; by default the text removes itself.</summary>

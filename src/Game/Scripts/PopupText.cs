@@ -45,6 +45,19 @@ public sealed class PopupText : Behaviour
         popup.OnComplete(() => text.Text = "");
     }
 
+    /// <summary>Ends a popup at once (a new game starts).</summary>
+    public void Hide()
+    {
+        if (text is null) return;
+        popup?.Kill();
+        popup = null;
+        Engine.Tweens.Kill(text);
+        Engine.Tweens.Kill(text.Transform);
+        text.Text = "";
+        text.Color = text.Color.WithAlpha(0);
+        text.Transform.LocalScale = startScale;
+    }
+
     private void AdjustFontSizeToFit()
     {
         var label = text!;

@@ -40,14 +40,17 @@ public sealed class UIVAnimation : Behaviour
     /// <summary>Runs after a role is unlocked, with that role (the panel's screen announces it).</summary>
     public event Action<Role>? Unlocked;
 
+    /// <summary>Runs when the panel forgets a game (its screen ends the announcements still showing).</summary>
+    public event Action? GameReset;
+
     public int CenterIndex => centerIndex;
     public int DataOffset => dataOffset;
     public IReadOnlyList<RoleItem> RoleItems => roleItems;
     public IReadOnlyList<Role> UnlockedRoles => UnLockitems;
     public IReadOnlyDictionary<int, (Vec3 pos, Vec3 scale)> LayoutCache => layoutCache;
 
-    /// <summary>The role on offer, or none without a catalogue.</summary>
-    public Role? RoleOnOffer => roleData is { roles.Length: > 0 } d ? d.roles[dataOffset] : null;
+    /// <summary>The role on offer; none without a catalogue or while the panel is not shown (the number mode).</summary>
+    public Role? RoleOnOffer => roleData is { roles.Length: > 0 } d && Owner.ActiveInHierarchy ? d.roles[dataOffset] : null;
 
     protected override void OnCloned(CloneMap map)
     {
@@ -107,6 +110,8 @@ public sealed class UIVAnimation : Behaviour
     {
         SetScore(0);
         highttxt.Text = Engine.Prefs.GetString(HiCountKey, "0");
+        // "This game's best" starts empty: the last game's name would otherwise show until the first move.
+        currtxt.Text = "";
         LoadTileStates();
         InitDropdown();
     }
@@ -114,15 +119,10 @@ public sealed class UIVAnimation : Behaviour
     private void LoadTileStates()
     {
         idWithTileStates.Clear();
-        try
-        {
-            foreach (var level in Engine.Assets.LoadAll<TileState>("Tiles"))
-                idWithTileStates.TryAdd(level.number, level);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            Engine.Log.Error("加载Tile数据失败: " + e.Message);
-        }
+        // The loader reports each broken file itself and skips it; an empty folder is the failure left to tell.
+        var levels = Engine.Assets.LoadAll<TileState>("Tiles");
+        foreach (var level in levels) idWithTileStates.TryAdd(level.number, level);
+        if (levels.Count == 0) Engine.Log.Error("加载Tile数据失败: " + $"no tile levels in '{Engine.Assets.Root}/Tiles'");
     }
 
     private void RefreshDisplay()
@@ -260,5 +260,6 @@ public sealed class UIVAnimation : Behaviour
         roleLsitDropdown.ClearOptions();
         roleLsitDropdown.Owner.SetActive(false);
         popupText.Text = "";
+        GameReset?.Invoke();
     }
 }

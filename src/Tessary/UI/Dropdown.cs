@@ -24,6 +24,12 @@ public sealed class Dropdown : Behaviour, IPointerTarget
 
     public string Placeholder = "";
 
+    /// <summary>The most items the open list shows; past it the last line says how many more there are.</summary>
+    public int MaxVisibleItems = int.MaxValue;
+
+    /// <summary>The last line's text when options are left out, given how many.</summary>
+    public Func<int, string> MoreText = n => $"+{n}";
+
     /// <summary>When set, the caption shows this text in place of the chosen option (a list that only lists).</summary>
     public Func<string>? CaptionText;
 
@@ -74,7 +80,9 @@ public sealed class Dropdown : Behaviour, IPointerTarget
         ClearItems();
         var template = ItemTemplate.Rect;
         float h = template.Size.y;
-        for (int i = 0; i < _options.Count; i++)
+        int shown = _options.Count <= MaxVisibleItems ? _options.Count : Math.Max(1, MaxVisibleItems - 1);
+        int lines = shown < _options.Count ? shown + 1 : shown;
+        for (int i = 0; i < lines; i++)
         {
             var item = SceneObject.Copy(ItemTemplate, List);
             item.SetActive(true);
@@ -83,15 +91,18 @@ public sealed class Dropdown : Behaviour, IPointerTarget
             item.Rect.Pivot = new Vec2(0.5f, 1);
             item.Rect.SizeOffset = new Vec2(0, h);
             item.Rect.AnchoredPosition = new Vec2(0, -i * h);
-            if (item.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) label.Text = _options[i];
+            bool more = i == shown;
+            if (item.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)
+                label.Text = more ? MoreText(_options.Count - shown) : _options[i];
             if (item.GetComponent<Button>() is { } button)
             {
                 int index = i;
-                button.Clicked += () => Pick(index);
+                if (more) button.Interactable = false;
+                else button.Clicked += () => Pick(index);
             }
             _items.Add(item);
         }
-        List.Rect.Size = new Vec2(List.Rect.Size.x, h * _options.Count);
+        List.Rect.Size = new Vec2(List.Rect.Size.x, h * lines);
         List.SetActive(true);
     }
 

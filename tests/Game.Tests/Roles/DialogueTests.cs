@@ -54,6 +54,21 @@ public sealed class DialogueTests
         Assert.False(text.Owner.Exists());
     }
 
+    [Fact]
+    public void A_new_line_makes_the_one_still_floating_give_way()
+    {
+        var (w, s) = Spawner();
+        using var _ = w;
+        var first = s.SpawnText("甲:第一句", Vec2.Zero)!;
+        w.Seconds(0.6f);
+        var second = s.SpawnText("乙:第二句", Vec2.Zero)!;
+        w.Seconds(0.3f);
+        Assert.False(first.Owner.Exists());
+        Assert.True(second.Owner.Exists());
+        w.Seconds(2.3f);
+        Assert.False(second.Owner.Exists());
+    }
+
     [Theory]
     [InlineData(0f, 200f)]     // no width limit: as wide as the text wants
     [InlineData(300f, 200f)]

@@ -145,6 +145,51 @@ public sealed class RolePanelTests
     }
 
     [Fact]
+    public void A_long_unlocked_list_shows_its_newest_entries_and_how_many_more()
+    {
+        var roles = Enumerable.Range(0, 15).Select(i => R(i, $"人{i}", (4, 1))).ToArray();
+        var (w, p) = World(roles);
+        using var _ = w;
+        for (int i = 0; i < 15; i++) p.PostEvent(Level(w, 4));
+        Assert.Equal(15, p.unlockCount);
+        p.roleLsitDropdown.Open();
+        var lines = p.roleLsitDropdown.List!.Children.Select(c => c.GetComponentInChildren<TextLabel>()!.Text).ToList();
+        Assert.Equal(10, lines.Count);
+        Assert.Equal("人14", lines[0]);
+        Assert.Equal("……另有 6 位", lines[^1]);
+        Assert.True(p.roleLsitDropdown.List.Rect.WorldRect.y >= 0, "the list stays on the screen");
+    }
+
+    [Fact]
+    public void A_new_game_clears_this_games_best_and_the_announcements_still_showing()
+    {
+        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙", (8, 1)));
+        using var _ = w;
+        p.SetCurrState("知县");
+        p.PostEvent(Level(w, 4));
+        w.Frames(10);
+        var speech = w.Engine.SceneRoot.FindDescendant("Speech")!;
+        Assert.Single(speech.GetComponentsInChildren<DialogueText>());
+        p.ResetGameState();
+        p.StartGame();
+        w.Frames(1);
+        Assert.Equal("", p.currtxt.Text);
+        Assert.Equal("知县", p.highttxt.Text);
+        Assert.Empty(speech.GetComponentsInChildren<DialogueText>());
+        Assert.Equal("", w.Engine.SceneRoot.FindDescendant("UnlockPopup")!.GetComponent<PopupText>()!.text!.Text);
+        var box = w.Engine.SceneRoot.FindDescendant("RoleDialog")!;
+        Assert.Equal(box.GetComponent<DialogueSystem>()!.startX, box.Rect.AnchoredPosition.x);
+    }
+
+    [Fact]
+    public void The_number_mode_has_no_role_on_offer()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        Assert.Null(w.Board._uivAnimation!.RoleOnOffer);
+    }
+
+    [Fact]
     public void The_unlocked_list_is_ordered_by_id_highest_first()
     {
         var (w, p) = World(R(4, "丁", (4, 1)), R(9, "壬", (8, 1)), R(2, "乙", (16, 1)));
