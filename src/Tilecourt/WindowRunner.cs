@@ -22,6 +22,7 @@ public static class WindowRunner
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
             FixedDt = options.FixedDt,
+            Title = "宫廷合成 · Tilecourt",
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
             Prepare = _ =>
