@@ -226,17 +226,18 @@ public sealed class Engine
     {
         for (int i = 0; i < _toDestroy.Count; i++) DestroyNow(_toDestroy[i]);
         _toDestroy.Clear();
+        // A requested scene is built before the frame's newcomers join, so its behaviours run from the next frame.
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
         if (_scheduled.Count > 0 && HasDestroyed()) _scheduled.RemoveAll(static b => b.IsDestroyed);
         if (_joining.Count > 0)
         {
             foreach (var b in _joining)
                 if (!b.IsDestroyed) Insert(b);
             _joining.Clear();
-        }
-        if (_pendingScene is { } scene)
-        {
-            _pendingScene = null;
-            LoadSceneNow(scene);
         }
     }
 

@@ -62,7 +62,7 @@ public sealed class RoutineRunner
     public RoutineHandle Start(IEnumerator routine, Behaviour? owner)
     {
         var h = new RoutineHandle { Owner = owner, LastStepFrame = _clock.FrameCount };
-        if (owner is not null && (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy))
+        if (owner is not null && (owner.IsDestroyed || owner.IsBeingDestroyed || !owner.Owner.ActiveInHierarchy))
         {
             h.IsDone = true;
             return h;
@@ -103,6 +103,11 @@ public sealed class RoutineRunner
         {
             var h = _running[i];
             if (h.IsDone || h.LastStepFrame == frame) continue;
+            if (h.Owner is { } owner && (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy))
+            {
+                h.Stop();
+                continue;
+            }
             if (h.WaitingOn is { IsDone: false }) continue;
             double now = h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time;
             if (h.Deadline > now + Epsilon) continue;

@@ -24,6 +24,8 @@ namespace Tessary.Scene;
 public abstract class Behaviour
 {
     private bool _enabled = true;
+    // True between an OnEnabled and its OnDisabled: the two moments always come in pairs.
+    private bool _live;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -44,6 +46,9 @@ public abstract class Behaviour
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>True from the start of this behaviour's destruction; no routine can be started from then on.</summary>
+    internal bool IsBeingDestroyed { get; private set; }
+
     public bool Enabled
     {
         get => _enabled;
@@ -51,9 +56,8 @@ public abstract class Behaviour
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
-            if (!IsCreated || !Owner.ActiveInHierarchy) return;
-            if (value) Safe(Moment.Enabled); else Safe(Moment.Disabled);
-            Owner.MarkChanged();
+            if (IsCreated) SyncEnabled();
+            Owner?.MarkChanged();
         }
     }
 
@@ -76,30 +80,47 @@ public abstract class Behaviour
 
     internal void HandleActivated()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || IsBeingDestroyed) return;
         if (!IsCreated)
         {
             IsCreated = true;
             Safe(Moment.Created);
-            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
+            if (IsDestroyed || IsBeingDestroyed || !Owner.ActiveInHierarchy) return;
         }
-        if (_enabled) Safe(Moment.Enabled);
+        SyncEnabled();
     }
 
     internal void HandleDeactivated()
     {
         if (IsDestroyed) return;
         Owner.Engine?.Routines.StopAllOf(this);
-        if (IsCreated && _enabled) Safe(Moment.Disabled);
+        SyncEnabled();
+    }
+
+    // Calls OnEnabled or OnDisabled when the behaviour's live state differs from what its flags now say.
+    private void SyncEnabled()
+    {
+        bool want = IsCreated && _enabled && !IsDestroyed && !IsBeingDestroyed && Owner.ActiveInHierarchy;
+        if (want == _live) return;
+        _live = want;
+        Safe(want ? Moment.Enabled : Moment.Disabled);
     }
 
     internal void HandleDestroyed(bool wasActive)
     {
-        if (IsDestroyed) return;
-        Owner.Engine?.Routines.StopAllOf(this);
-        if (IsCreated && wasActive && _enabled) Safe(Moment.Disabled);
+        if (IsDestroyed || IsBeingDestroyed) return;
+        IsBeingDestroyed = true;
+        var routines = Owner.Engine?.Routines;
+        routines?.StopAllOf(this);
+        if (_live)
+        {
+            _live = false;
+            Safe(Moment.Disabled);
+        }
         IsDestroyed = true;
         if (IsCreated) Safe(Moment.Destroyed);
+        // Nothing a hook started may outlive the behaviour.
+        routines?.StopAllOf(this);
     }
 
     private void Safe(Moment moment)
@@ -131,6 +152,8 @@ public abstract class Behaviour
         c.HasRun = false;
         c.IsRegistered = false;
         c.IsDestroyed = false;
+        c.IsBeingDestroyed = false;
+        c._live = false;
         return c;
     }
 
@@ -142,6 +165,10 @@ public abstract class Behaviour
             switch (value)
             {
                 case null: break;
+                // A copy starts with no routine or tween of its own; the template's belong to the template.
+                case RoutineHandle or Tessary.Tweening.Tween:
+                    f.SetValue(this, null);
+                    break;
                 case SceneObject or Behaviour or Tessary.Scene.Transform:
                     f.SetValue(this, map.Remap(value));
                     break;

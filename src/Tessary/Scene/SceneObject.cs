@@ -82,7 +82,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         if (parent == Parent) return;
-        if (parent is not null && (parent.IsDestroyed || parent.IsSelfOrDescendantOf(this)))
+        if (parent is not null && (parent.IsDestroyed || parent._beingDestroyed || parent.IsSelfOrDescendantOf(this)))
             throw new InvalidOperationException($"cannot put '{Name}' under '{parent.Name}'");
         if (Engine is not null && parent?.Engine != Engine)
             throw new InvalidOperationException($"live scene object '{Name}' cannot leave its engine");
@@ -139,13 +139,15 @@ public sealed class SceneObject
         foreach (var o in changed)
         {
             if (o.IsDestroyed) continue;
+            // A snapshot: a hook may add or destroy behaviours of this object.
+            var behaviours = o._behaviours.ToArray();
             if (o.ActiveInHierarchy)
             {
-                for (int i = 0; i < o._behaviours.Count && o.ActiveInHierarchy; i++) o._behaviours[i].HandleActivated();
+                for (int i = 0; i < behaviours.Length && o.ActiveInHierarchy; i++) behaviours[i].HandleActivated();
             }
             else
             {
-                for (int i = 0; i < o._behaviours.Count; i++) o._behaviours[i].HandleDeactivated();
+                for (int i = 0; i < behaviours.Length; i++) behaviours[i].HandleDeactivated();
             }
         }
     }
@@ -167,6 +169,7 @@ public sealed class SceneObject
     public Behaviour Add(Behaviour b)
     {
         if (b.Owner is not null) throw new InvalidOperationException("behaviour already belongs to an object");
+        if (IsDestroyed || _beingDestroyed) throw new InvalidOperationException($"scene object '{Name}' is destroyed");
         b.Owner = this;
         _behaviours.Add(b);
         if (Engine is { } e)
@@ -234,9 +237,12 @@ public sealed class SceneObject
     /// <summary>The path of names from the root, for messages.</summary>
     public string Path => Parent is null ? Name : $"{Parent.Path}/{Name}";
 
+    private bool _beingDestroyed;
+
     internal void MarkDestroyedTree()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || _beingDestroyed) return;
+        _beingDestroyed = true;
         bool wasActive = ActiveInHierarchy;
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].MarkDestroyedTree();
         foreach (var b in _behaviours.ToArray()) b.HandleDestroyed(wasActive);

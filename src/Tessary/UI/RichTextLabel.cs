@@ -10,9 +10,16 @@ public sealed class RichTextLabel : TextLabel
 {
     private string? _plainFor;
     private string _plain = "";
-    private readonly List<TextRun> _runs = new();
+    private List<TextRun> _runs = new();
 
     public bool RichText { get; set; } = true;
+
+    protected override void OnCloned(Tessary.Scene.CloneMap map)
+    {
+        base.OnCloned(map);
+        _runs = new List<TextRun>();
+        _plainFor = null;
+    }
 
     public override string PlainText
     {
