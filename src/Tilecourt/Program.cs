@@ -36,6 +36,8 @@ if (options.Script is { } scriptPath)
     }
 }
 
+if (options.Headless && options.Screenshot is not null)
+    Console.Error.WriteLine("tilecourt: --screenshot needs a window; no picture is taken with --headless");
 var session = GameSession.Create(options, script);
 if (session is null) return 2;
 using var signals = new SignalQuit(session);

@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("drag 1 2 3\n", "script.txt:1:")]
     [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton'")]
     [InlineData("key Banana\n", "script.txt:1: unknown key 'Banana'")]
+    [InlineData("key Left,Right\n", "script.txt:1: unknown key 'Left,Right'")]
     [InlineData("click ClassicsButton\nframes 2\nclick PauseButton\nclick BackButton\n", "script.txt:4: button 'BackButton' is covered by another layer")]
     public void A_bad_script_line_stops_the_run_with_exit_code_2_and_names_the_line(string script, string message)
     {

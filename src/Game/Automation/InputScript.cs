@@ -85,7 +85,7 @@ public static class InputScript
                 return new ScriptCommand(line, ScriptOp.Click, Name: w[1]);
             case "key":
                 Args(1, 1);
-                if (!Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[1], out _))
+                if (w[1].Contains(',') || !Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[1], out _))
                     Fail($"unknown key '{w[1]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 return new ScriptCommand(line, ScriptOp.Key, Key: key);
             case "wait":

@@ -73,6 +73,7 @@ public static class StateDump
             foreach (var r in roles.UnlockedRoles) w.WriteStringValue(r.name);
         w.WriteEndArray();
         w.WriteString("hiCount", engine.Prefs.GetString("hiCount", "0"));
+        w.WriteNumber("sheet", engine.Prefs.GetInt("SoundEffectOption", 0));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
         w.WriteStartObject("prefs");
         foreach (var (key, value) in engine.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
@@ -80,7 +81,8 @@ public static class StateDump
             switch (value)
             {
                 case int i: w.WriteNumber(key, i); break;
-                case float f: w.WriteNumber(key, f); break;
+                case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                case float f: w.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
                 default: w.WriteString(key, value.ToString()); break;
             }
         }

@@ -14,7 +14,14 @@ public sealed class Log
     private readonly Queue<LogLine> _lines = new();
     private readonly List<Action<LogLine>> _sinks = new();
 
-    public IReadOnlyCollection<LogLine> Lines => _lines;
+    /// <summary>A copy of the kept lines, oldest first.</summary>
+    public IReadOnlyCollection<LogLine> Lines
+    {
+        get
+        {
+            lock (_lines) return _lines.ToArray();
+        }
+    }
 
     public void AddSink(Action<LogLine> sink) => _sinks.Add(sink);
 
@@ -35,15 +42,47 @@ public sealed class Log
         }
     }
 
-    public bool Contains(LogLevel level, string text) => _lines.Any(l => l.Level == level && l.Text == text);
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (_lines) return _lines.Any(l => l.Level == level && l.Text == text);
+    }
 
-    public void Clear() => _lines.Clear();
+    public void Clear()
+    {
+        lock (_lines) _lines.Clear();
+    }
 
-    /// <summary>A sink that writes to a file (replaced at each run) with one line per entry.</summary>
-    public static Action<LogLine> FileSink(string path)
+    /// <summary>
+    /// A sink that writes to a file (replaced at each run) with one line per entry. The file stops growing at
+    /// <paramref name="maxBytes"/> (a last line says so), and a write that fails (a full disk) switches the sink off
+    /// with one message on the console: the log never takes the game down.
+    /// </summary>
+    public static Action<LogLine> FileSink(string path, long maxBytes = 8 * 1024 * 1024)
     {
         var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-        return line => writer.WriteLine($"{Prefix(line.Level)} {line.Text}");
+        long written = 0;
+        bool off = false;
+        return line =>
+        {
+            if (off) return;
+            try
+            {
+                var text = $"{Prefix(line.Level)} {line.Text}";
+                written += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
+                if (written > maxBytes)
+                {
+                    writer.WriteLine($"{Prefix(LogLevel.Warning)} The log file reached {maxBytes / (1024 * 1024)} MB; later lines are not written.");
+                    off = true;
+                    return;
+                }
+                writer.WriteLine(text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                off = true;
+                Console.Error.WriteLine($"{Prefix(LogLevel.Warning)} The log file {path} could not be written ({e.Message}); logging to it stops.");
+            }
+        };
     }
 
     public static Action<LogLine> ConsoleSink(LogLevel minimum) => line =>

@@ -146,8 +146,21 @@ public sealed class PreferencesStore
         }
     }
 
+    // A save cut short (the process killed between writing and renaming) leaves its temporary file behind.
+    private void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+            foreach (var stale in Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".tmp-*")) TryDelete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     private void Load()
     {
+        RemoveStaleTempFiles();
         byte[] bytes;
         try
         {

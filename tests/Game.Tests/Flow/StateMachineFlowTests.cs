@@ -72,6 +72,22 @@ public sealed class StateMachineFlowTests
     }
 
     [Fact]
+    public void The_state_dump_has_every_field_and_survives_odd_stored_values()
+    {
+        using var w = new GameWorld(seedPrefs: p => p.SetFloat("Volume", float.NaN));
+        w.StartGame(GameMode.Official);
+        using var doc = System.Text.Json.JsonDocument.Parse(Tilecourt.Automation.StateDump.ToJson(w.Engine));
+        var root = doc.RootElement;
+        foreach (var field in new[] { "frame", "screen", "mode", "timeScale", "score", "hiscore", "levels", "board", "waiting",
+                     "boardEnabled", "gameOverShown", "gameOverAlpha", "unlockCount", "roleOnOffer", "unlocked", "hiCount",
+                     "sheet", "notesPlayed", "prefs" })
+            Assert.True(root.TryGetProperty(field, out _), $"no field {field}");
+        Assert.Equal("NaN", root.GetProperty("prefs").GetProperty("Volume").GetString());
+        Assert.Equal(4, root.GetProperty("board").GetArrayLength());
+        Assert.Equal("Game", root.GetProperty("screen").GetString());
+    }
+
+    [Fact]
     public void A_second_controller_destroys_itself_and_leaves_the_first_registered()
     {
         using var w = new GameWorld();

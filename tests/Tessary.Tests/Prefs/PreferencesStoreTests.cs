@@ -221,4 +221,17 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.IsInMemory);
         Assert.Equal("", store.FilePath);
     }
+
+    [Fact]
+    public void Temporary_files_left_by_a_save_cut_short_are_removed_at_the_next_start()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"hiscore\":{\"int\":8}}}");
+        File.WriteAllText(FilePath + ".tmp-abc123", "{\"version\":1");
+        File.WriteAllText(Path.Combine(_dir, "other.tmp-x"), "not ours");
+        var store = Open();
+        Assert.Equal(8, store.GetInt("hiscore"));
+        Assert.Empty(FilesBesidePrefs("prefs.json.tmp-*"));
+        Assert.True(File.Exists(Path.Combine(_dir, "other.tmp-x")));
+    }
 }
