@@ -117,9 +117,22 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     /// <summary>Drops every cached glyph (the window's scale changed, or the atlases filled up).</summary>
     internal void ResetGlyphCaches()
     {
-        _regular?.System.Reset();
-        if (_bold != _regular) _bold?.System.Reset();
-        if (_title != _bold && _title != _regular) _title?.System.Reset();
+        Reset(_regular);
+        if (_bold != _regular) Reset(_bold);
+        if (_title != _bold && _title != _regular) Reset(_title);
+    }
+
+    // Emptying a font system drops its atlases but not their textures: free those at once, or every window
+    // resize would leave megabytes of textures for the finaliser.
+    private static void Reset(FontFace? face)
+    {
+        if (face is null) return;
+        foreach (var atlas in face.System.Atlases)
+        {
+            atlas.Texture?.Dispose();
+            atlas.Texture = null;
+        }
+        face.System.Reset();
     }
 
     /// <summary>How many glyph atlas textures the families hold together.</summary>
