@@ -17,6 +17,7 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputAdapter _input;
     private readonly List<string> _screenshots = new();
+    private readonly List<SdlMouseButtons.Change> _buttonChanges = new();
     private SceneRenderer? _renderer;
     private Color[] _pixels = Array.Empty<Color>();
     private long _drawnVersion = -1;
@@ -113,6 +114,7 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         VideoDriver = SdlVideo.CurrentDriver();
+        _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -146,6 +148,12 @@ public sealed class DesktopHost : Game
         }
         UpdateCount++;
         var mouse = Mouse.GetState();
+        if (_input.UsesButtonEvents)
+        {
+            _buttonChanges.Clear();
+            SdlMouseButtons.Drain(_buttonChanges);
+            foreach (var c in _buttonChanges) _input.MouseButton(c.Down, c.X, c.Y, IsActive, Letterbox);
+        }
         _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
 
         Options.BeforeStep?.Invoke(this);

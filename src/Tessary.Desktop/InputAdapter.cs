@@ -24,12 +24,35 @@ public sealed class InputAdapter
     /// <summary>True while the mouse holds touch 0.</summary>
     public bool IsTouching => _touching;
 
+    /// <summary>
+    /// True when presses and releases arrive as events (<see cref="MouseButton"/>): polling then only moves a held
+    /// touch, and a click shorter than an update is still two frames of input.
+    /// </summary>
+    public bool UsesButtonEvents { get; set; }
+
+    /// <summary>A press or release of the left button at a window position (y down), as the window reported it.</summary>
+    public void MouseButton(bool down, float windowX, float windowY, bool focused, Letterbox box)
+    {
+        var window = new Vec2(windowX, windowY);
+        var design = box.WindowToDesign(window);
+        bool inside = windowX >= 0 && windowY >= 0 && windowX < box.WindowWidth && windowY < box.WindowHeight;
+        if (down && !_touching && focused && inside) Queue(TouchPhase.Began, window, design);
+        else if (!down && _touching) Queue(TouchPhase.Ended, window, design);
+    }
+
     /// <summary>Reads the mouse once per update: window position (y down), button state, focus, and the letterbox.</summary>
     public void PollMouse(float windowX, float windowY, bool pressed, bool focused, Letterbox box)
     {
         var window = new Vec2(windowX, windowY);
         var design = box.WindowToDesign(window);
         bool inside = windowX >= 0 && windowY >= 0 && windowX < box.WindowWidth && windowY < box.WindowHeight;
+        if (UsesButtonEvents)
+        {
+            if (_touching && !focused) Queue(TouchPhase.Cancelled, _lastWindow, _lastDesign);
+            else if (_touching && window != _lastWindow) Queue(TouchPhase.Moved, window, design);
+            _wasPressed = pressed;
+            return;
+        }
         if (!_touching)
         {
             // Only a fresh press counts: a button already held when the pointer came in or focus arrived does not.

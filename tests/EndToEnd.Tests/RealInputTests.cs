@@ -14,7 +14,7 @@ public sealed class RealInputTests
         var dir = GameProcess.NewWorkDir();
         var dump = Path.Combine(dir, "dump.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--mode", "classics",
+        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"),
                      "--seed", "9", "--dump-state", dump, "--exit-after", "30" })
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -26,8 +26,13 @@ public sealed class RealInputTests
         {
             // The game's own window (other tests may have windows open on the same display), once a game is on.
             var window = await FindWindow(game.Id);
-            await Until(() => Read(log).Contains("StartState -> GameState"), "the game did not start");
+            await Until(() => Read(log).Contains("[info] Start"), "the start screen did not show");
             await Run("xdotool", "windowactivate", "--sync", window);
+            await Task.Delay(300);
+            // A click as quick as xdotool makes it (press and release together) on the number mode's button,
+            // at design (360, 395): window (270, 664) in the 540×960 window.
+            await Run("xdotool", "mousemove", "--window", window, "270", "664", "click", "1");
+            await Until(() => Read(log).Contains("StartState -> GameState"), "a quick click did not start the game", seconds: 10);
             int baseline = Settles(log);
             foreach (var key in new[] { "Left", "Up", "d", "s" })
             {

@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Left mouse button presses and releases as SDL reports them, in order, through an SDL event watch. MonoGame only
+/// offers the button's state at the moment it is read, so a click shorter than one update would be lost; the
+/// watch keeps every press and release. Without SDL (or the call) nothing is installed and polling stays in charge.
+/// </summary>
+internal static class SdlMouseButtons
+{
+    public readonly record struct Change(bool Down, float X, float Y);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
+
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+    private static readonly object Gate = new();
+    private static readonly List<Change> Pending = new();
+    // Kept in a static field so the collector never frees the delegate SDL calls.
+    private static EventFilter? _filter;
+
+    /// <summary>True once the watch is installed.</summary>
+    public static bool IsActive { get; private set; }
+
+    public static bool TryInstall()
+    {
+        if (IsActive) return true;
+        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll" })
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly,
+                    DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)) continue;
+            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var fn)) continue;
+            _filter = OnEvent;
+            Marshal.GetDelegateForFunctionPointer<AddEventWatch>(fn)(_filter, IntPtr.Zero);
+            IsActive = true;
+            return true;
+        }
+        return false;
+    }
+
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding (1 byte
+    // each), then x and y (4 bytes each) in window coordinates.
+    private static int OnEvent(IntPtr userData, IntPtr e)
+    {
+        uint type = (uint)Marshal.ReadInt32(e, 0);
+        if (type is not (MouseButtonDown or MouseButtonUp)) return 1;
+        if (Marshal.ReadByte(e, 16) != LeftButton) return 1;
+        var change = new Change(type == MouseButtonDown, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+        lock (Gate) Pending.Add(change);
+        return 1;
+    }
+
+    /// <summary>Moves the changes seen since the last call into <paramref name="into"/>, oldest first.</summary>
+    public static void Drain(List<Change> into)
+    {
+        lock (Gate)
+        {
+            into.AddRange(Pending);
+            Pending.Clear();
+        }
+    }
+}
