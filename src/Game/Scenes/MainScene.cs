@@ -79,9 +79,7 @@ public static class MainScene
     {
         var boardObject = SceneObject.CreateDetached("Board");
         boardObject.Rect.Place(Vec2.Zero, Vec2.Half, new Vec2(BoardCentreX, BoardCentreY), new Vec2(BoardSize, BoardSize));
-        var frame = SceneKit.AddImage(boardObject, Palette.Lacquer, 26);
-        frame.OutlineWidth = 3;
-        frame.OutlineColor = Palette.Gold.WithAlpha(0.9f);
+        SceneKit.AddImage(boardObject, Palette.Lacquer, 26, 3, Palette.Gold.WithAlpha(0.9f));
         var board = boardObject.AddComponent<TileBoard>();
         board.tileStates = levels;
         board.tileTemplate = BuildTileTemplate();

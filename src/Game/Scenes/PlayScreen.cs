@@ -34,9 +34,7 @@ public static class PlayScreen
     public static Panels BuildPanels(SceneObject gameCanvas, RoleData? catalogue)
     {
         var classics = SceneKit.Box(gameCanvas, "ClassicsPanel", 360, RolePanel.CentreY, RolePanel.Width, RolePanel.Height);
-        var card = SceneKit.AddImage(classics, Palette.PaperDeep, 22);
-        card.OutlineWidth = 2;
-        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
+        SceneKit.AddPanelCard(classics);
         var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
         var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
         SceneKit.Text<TextLabel>(classics, "Hint", 320, 80, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
@@ -48,9 +46,7 @@ public static class PlayScreen
     private static RichTextLabel ScoreBox(SceneObject parent, string name, float x, string caption, Rgba fill)
     {
         var box = SceneKit.Box(parent, name, x, 250, 290, 200);
-        var image = SceneKit.AddImage(box, fill, 22);
-        image.OutlineWidth = 2;
-        image.OutlineColor = Palette.Gold.WithAlpha(0.8f);
+        SceneKit.AddImage(box, fill, 22, 2, Palette.Gold.WithAlpha(0.8f));
         SceneKit.Text<TextLabel>(box, "Caption", 145, 158, 250, 44, caption, 32, Palette.GoldPale);
         var value = SceneKit.Text<RichTextLabel>(box, "Value", 145, 75, 260, 100, "0", 76, Palette.Paper, bold: true);
         value.Wrap = false;

@@ -16,15 +16,11 @@ public static class RolePanel
     public static SceneObject Build(SceneObject gameCanvas, RoleData? catalogue)
     {
         var panel = SceneKit.Box(gameCanvas, "RolePanel", 360, CentreY, Width, Height);
-        var card = SceneKit.AddImage(panel, Palette.PaperDeep, 22);
-        card.OutlineWidth = 2;
-        card.OutlineColor = Palette.Gold.WithAlpha(0.7f);
+        SceneKit.AddPanelCard(panel);
 
         // The column: a frame marks the middle slot, where the role on offer stands.
         var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, Height / 2, EntryWidth + 14, EntryHeight + 12);
-        var frameImage = SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.12f), 12);
-        frameImage.OutlineWidth = 2;
-        frameImage.OutlineColor = Palette.Vermilion;
+        SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.12f), 12, 2, Palette.Vermilion);
         var column = SceneKit.Box(panel, "RoleColumn", ColumnX, Height / 2, EntryWidth, EntryHeight);
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
@@ -69,9 +65,7 @@ public static class RolePanel
         var entry = SceneObject.CreateDetached("RoleEntry");
         entry.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(EntryWidth, EntryHeight));
         // A dark entry: both name colours (the emperors' apricot and the common grey-brown) read on it.
-        var image = SceneKit.AddImage(entry, Palette.EntryInk, 10);
-        image.OutlineWidth = 1;
-        image.OutlineColor = Palette.Gold.WithAlpha(0.5f);
+        var image = SceneKit.AddImage(entry, Palette.EntryInk, 10, 1, Palette.Gold.WithAlpha(0.5f));
         var item = entry.AddComponent<RoleItem>();
         var name = SceneKit.Fill(entry, "Name", 4);
         item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 24, RoleItem.CommonColor, bold: true);
@@ -117,9 +111,7 @@ public static class RolePanel
         list.Rect.Pivot = new Vec2(0.5f, 1);
         list.Rect.SizeOffset = new Vec2(0, 40);
         list.Rect.AnchoredPosition = new Vec2(0, -4);
-        var listImage = SceneKit.AddImage(list, Palette.Paper, 10);
-        listImage.OutlineWidth = 2;
-        listImage.OutlineColor = Palette.Gold;
+        var listImage = SceneKit.AddImage(list, Palette.Paper, 10, 2, Palette.Gold);
         listImage.BlocksPointer = true;
         list.SetActive(false);
         dropdown.List = list;
@@ -156,9 +148,7 @@ public static class RolePanel
         popup.widthLimit = 360;
 
         var box = SceneKit.Box(canvas, "RoleDialog", 360, 1040, 600, 150);
-        var boxImage = SceneKit.AddImage(box, Palette.Lacquer, 20);
-        boxImage.OutlineWidth = 3;
-        boxImage.OutlineColor = Palette.Gold;
+        SceneKit.AddImage(box, Palette.Lacquer, 20, 3, Palette.Gold);
         var dialog = box.AddComponent<DialogueSystem>();
         // Anchored x is the box's centre: hidden just past the left edge, shown in the middle of the screen.
         dialog.startX = -310;

@@ -21,13 +21,19 @@ public static class SceneKit
         return o;
     }
 
-    public static Image AddImage(SceneObject o, Rgba color, float cornerRadius = 0)
+    /// <summary>An image filling the object, with rounded corners and, when given a width, an outline.</summary>
+    public static Image AddImage(SceneObject o, Rgba color, float cornerRadius = 0, float outlineWidth = 0, Rgba outlineColor = default)
     {
         var image = o.AddComponent<Image>();
         image.Color = color;
         image.CornerRadius = cornerRadius;
+        image.OutlineWidth = outlineWidth;
+        image.OutlineColor = outlineColor;
         return image;
     }
+
+    /// <summary>The paper card behind the panels above the board.</summary>
+    public static Image AddPanelCard(SceneObject o) => AddImage(o, Palette.PaperDeep, 22, 2, Palette.Gold.WithAlpha(0.7f));
 
     public static T AddLabel<T>(SceneObject o, string text, float size, Rgba color, TextAlign align = TextAlign.Center,
         string? font = null, bool bold = false) where T : TextLabel, new()
@@ -54,9 +60,7 @@ public static class SceneKit
             ButtonStyle.Quiet => (Palette.PaperDeep, Palette.Lacquer, Palette.Gold),
             _ => (Palette.Lacquer, Palette.GoldPale, Palette.Gold),
         };
-        var image = AddImage(o, fill, MathF.Min(22, height / 2));
-        image.OutlineWidth = 2;
-        image.OutlineColor = outline.WithAlpha(0.8f);
+        var image = AddImage(o, fill, MathF.Min(22, height / 2), 2, outline.WithAlpha(0.8f));
         var button = o.AddComponent<Button>();
         button.Clicked += onClick;
         var label = Fill(o, "Label", 8);
@@ -77,9 +81,7 @@ public static class SceneKit
         var overlay = Fill(canvas, name);
         AddImage(overlay, Palette.Ink.WithAlpha(dim)).BlocksPointer = true;
         var card = Box(overlay, "Card", 360, 660, cardWidth, cardHeight);
-        var image = AddImage(card, Palette.Paper, 28);
-        image.OutlineWidth = 4;
-        image.OutlineColor = Palette.Gold;
+        var image = AddImage(card, Palette.Paper, 28, 4, Palette.Gold);
         image.BlocksPointer = true;
         return (overlay, card);
     }

@@ -13,9 +13,7 @@ public static class StartScreen
         var band = SceneKit.Box(start, "Band", 360, 1090, 720, 380);
         SceneKit.AddImage(band, Palette.Lacquer);
         var seal = SceneKit.Box(band, "Seal", 360, 175, 620, 270);
-        var sealImage = SceneKit.AddImage(seal, Palette.Vermilion, 18);
-        sealImage.OutlineWidth = 4;
-        sealImage.OutlineColor = Palette.Gold;
+        SceneKit.AddImage(seal, Palette.Vermilion, 18, 4, Palette.Gold);
         SceneKit.Text<TextLabel>(seal, "Title", 310, 160, 580, 150, "宫廷合成", 120, Palette.Paper, font: "title");
         SceneKit.Text<TextLabel>(seal, "Tagline", 310, 50, 580, 50, "滑动合并 · 步步高升", 32, Palette.GoldPale);
 
