@@ -30,17 +30,12 @@ internal static class SdlMouseButtons
     public static bool TryInstall()
     {
         if (IsActive) return true;
-        foreach (var name in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "SDL2.dll" })
-        {
-            if (!NativeLibrary.TryLoad(name, typeof(Microsoft.Xna.Framework.Game).Assembly,
-                    DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var fn)) continue;
-            _filter = OnEvent;
-            Marshal.GetDelegateForFunctionPointer<AddEventWatch>(fn)(_filter, IntPtr.Zero);
-            IsActive = true;
-            return true;
-        }
-        return false;
+        var add = SdlLibrary.Find<AddEventWatch>("SDL_AddEventWatch");
+        if (add is null) return false;
+        _filter = OnEvent;
+        add(_filter, IntPtr.Zero);
+        IsActive = true;
+        return true;
     }
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding (1 byte

@@ -92,7 +92,7 @@ public sealed class ScriptPlayer
             case ScriptOp.Swipe:
                 var origin = _swipeOrigin();
                 input.QueueTouch(0, TouchPhase.Began, origin);
-                input.QueueTouch(0, TouchPhase.Ended, origin + c.To * 200);
+                input.QueueTouch(0, TouchPhase.Ended, origin + c.To * KeyboardSwipe.SwipeLength);
                 _framesLeft = 1;
                 return true;
             case ScriptOp.Tap:

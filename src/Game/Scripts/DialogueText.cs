@@ -110,11 +110,7 @@ public class DialogueText : Behaviour
         sequence.Join(tweens.AnchorYTo(rectTransform, originalPosition.y + s.floatAmount, s.floatPeriod / 2).SetEase(Ease.InOutSine));
         sequence.AppendInterval(s.stayDuration);
         sequence.Append(tweens.FloatTo(() => textComponent.Color.a, SetAlpha, 0, s.fadeOutDuration).SetEase(Ease.InQuad));
-        sequence.OnComplete(() =>
-        {
-            isAnimating = false;
-            OnAnimationComplete();
-        });
+        sequence.OnComplete(Finish);
     }
 
     public void StopAllAnimations()
@@ -137,11 +133,13 @@ public class DialogueText : Behaviour
         sequence = tweens.Sequence();
         sequence.SetTarget(this);
         sequence.Append(tweens.FloatTo(() => textComponent.Color.a, SetAlpha, 0, seconds).SetEase(Ease.InQuad));
-        sequence.OnComplete(() =>
-        {
-            isAnimating = false;
-            OnAnimationComplete();
-        });
+        sequence.OnComplete(Finish);
+    }
+
+    private void Finish()
+    {
+        isAnimating = false;
+        OnAnimationComplete();
     }
 
     /// <summary>Runs when the text has faded out; by default the text removes itself.</summary>

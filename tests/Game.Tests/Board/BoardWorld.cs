@@ -45,12 +45,7 @@ public sealed class BoardWorld : IDisposable
     {
         Board.ClearBoard();
         Frames(1);
-        for (int y = 0; y < rows.Length; y++)
-        {
-            var cells = rows[y].Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            for (int x = 0; x < cells.Length; x++)
-                if (cells[x] != "-") Board.AddTileAt(Grid.GetCell(x, y)!, Levels[int.Parse(cells[x][1..])]);
-        }
+        BoardLayout.Lay(Board, rows);
     }
 
     /// <summary>The board as rows like "L0 L1 - -", read from the cells' bookkeeping.</summary>

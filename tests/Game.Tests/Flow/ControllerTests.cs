@@ -1,3 +1,4 @@
+using GameTests.Board;
 using Tessary;
 using Tessary.UI;
 
@@ -161,15 +162,14 @@ public sealed class ControllerTests
         w.StartGame(GameMode.Classics);
         var board = w.Board;
         board.ClearBoard();
-        board.AddTileAt(board.Grid!.GetCell(0, 0)!, board.tileStates[0]);
-        board.AddTileAt(board.Grid.GetCell(3, 0)!, board.tileStates[0]);
+        BoardLayout.Lay(board, "L0 - - L0");
         w.Swipe(Vec2i.Left); // the right tile is still sliding into the left one
         w.Click("BackButton");
         w.Click("ConfirmYesButton");
         w.Frames(2);
         w.StartGame(GameMode.Classics);
         w.Frames(2);
-        Assert.Equal(2, board.Grid.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count);
+        Assert.Equal(2, board.Grid!.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count);
     }
 
     [Fact]
@@ -179,13 +179,7 @@ public sealed class ControllerTests
         w.StartGame(GameMode.Classics);
         var board = w.Board;
         board.ClearBoard();
-        string[] rows = ["L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4"];
-        for (int y = 0; y < 4; y++)
-        {
-            var cells = rows[y].Split(' ');
-            for (int x = 0; x < 4; x++)
-                if (cells[x] != "-") board.AddTileAt(board.Grid!.GetCell(x, y)!, board.tileStates[int.Parse(cells[x][1..])]);
-        }
+        BoardLayout.Lay(board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
         w.Swipe(Vec2i.Left);
         w.Frames(5);
         w.Engine.Input.QueueKey(Tessary.Input.Key.Escape); // handled in the frame whose settle step ends the game
