@@ -181,7 +181,10 @@ public sealed class DesktopHost : Game
         _drawnSize = new Point(w, h);
         _sinceDraw = 0;
         DrawCount++;
-        if (_screenshots.Count > 0) SaveScreenshots(w, h);
+        // The window's first frame can land in a drawable still at the size the window was created with (X
+        // servers apply the resize asynchronously), so a screenshot is never taken from it: the next draw, of the
+        // same state, is.
+        if (_screenshots.Count > 0 && DrawCount > 1) SaveScreenshots(w, h);
         base.Draw(gameTime);
     }
 

@@ -49,6 +49,20 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_screenshot_taken_as_the_window_opens_shows_the_whole_start_screen()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "start.png");
+        var r = GameProcess.Run(dir, $"screenshot {shot}\nquit\n", "--seed", "1");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // The title seal near the top, not the black of a drawable still at the window's creation size.
+        Assert.Equal((0xB5, 0x38, 0x2A), Pixel(image, 270, 100));
+        Assert.Equal((0x5E, 0x2F, 0x22), Pixel(image, 10, 10));
+    }
+
+    [Fact]
     public void An_official_game_unlocks_roles_and_remembers_the_best_tile()
     {
         Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
