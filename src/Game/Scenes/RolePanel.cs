@@ -74,7 +74,11 @@ public static class RolePanel
         item.roleName.Wrap = false;
         var icon = SceneKit.Fill(entry, "Lock", 3);
         item.icon = SceneKit.AddImage(icon, Rgba.Clear, 8);
-        SceneKit.AddLabel<TextLabel>(icon, "未解锁", 20, Palette.GoldPale.WithAlpha(0.55f));
+        // A padlock drawn from two rounded shapes: the shackle's ring, half hidden behind the body.
+        var ink = Palette.GoldPale.WithAlpha(0.6f);
+        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 38, 21, 13, 15), Rgba.Clear, 6.5f, 2.5f, ink);
+        SceneKit.AddImage(SceneKit.Box(icon, "Body", 38, 12, 19, 13), ink, 3);
+        SceneKit.Text<TextLabel>(icon, "Caption", 100, 15, 110, 28, "未解锁", 20, Palette.GoldPale.WithAlpha(0.55f));
         return entry.Rect;
     }
 
