@@ -151,7 +151,10 @@ public static class RolePanel
         popup.minFontSize = 20;
         popup.widthLimit = 360;
 
-        var box = SceneKit.Box(canvas, "RoleDialog", 360, 1040, 600, 150);
+        // Over the panel's lower half (counter, list, best tiles), so the next role's description and progress
+        // rows above stay in sight while the box shows the role just unlocked.
+        const float dialogY = CentreY - Height / 2 + 85;
+        var box = SceneKit.Box(canvas, "RoleDialog", 360, dialogY, 600, 150);
         SceneKit.AddImage(box, Palette.Lacquer, 20, 3, Palette.Gold);
         var dialog = box.AddComponent<DialogueSystem>();
         // Anchored x is the box's centre: hidden just past the left edge, shown in the middle of the screen.
@@ -161,7 +164,7 @@ public static class RolePanel
         var desc = SceneKit.Text<TextLabel>(box, "Description", 300, 50, 560, 80, "", 24, Palette.Paper);
         desc.MinFontSize = 14;
         dialog.descTxt = desc;
-        box.Rect.AnchoredPosition = new Vec2(-310, 1040);
+        box.Rect.AnchoredPosition = new Vec2(-310, dialogY);
 
         roles.Unlocked += role =>
         {
