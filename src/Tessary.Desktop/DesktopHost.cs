@@ -102,14 +102,6 @@ public sealed class DesktopHost : Game
     /// <summary>Closes the window after pending screenshots are taken.</summary>
     public void Quit() => _quitting = true;
 
-    /// <summary>Resizes the window's drawing area, as a user resize would.</summary>
-    public void ResizeWindow(int width, int height)
-    {
-        _graphics.PreferredBackBufferWidth = Math.Max(1, width);
-        _graphics.PreferredBackBufferHeight = Math.Max(1, height);
-        _graphics.ApplyChanges();
-    }
-
     protected override void Initialize()
     {
         base.Initialize();

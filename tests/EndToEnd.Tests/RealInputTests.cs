@@ -64,6 +64,46 @@ public sealed class RealInputTests
         Assert.Equal(0, state.RootElement.GetProperty("timeScale").GetSingle());
     }
 
+    [Fact]
+    public async Task A_resized_window_letterboxes_the_whole_screen_into_its_new_size()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "wide.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--seed", "9",
+                     "--mode", "classics", "--screenshot", shot, "--exit-after", "30" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var log = Path.Combine(dir, "user", "tilecourt.log");
+        try
+        {
+            var window = await FindWindow(game.Id);
+            await Until(() => Read(log).Contains("StartState -> GameState"), "the game did not start");
+            await Run("xdotool", "windowsize", "--sync", window, "900", "700");
+            await Task.Delay(1000);
+        }
+        finally
+        {
+            Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            game.WaitForExit(30_000);
+        }
+        Assert.True(game.ExitCode == 0, await stderr);
+
+        // 720×1280 scaled by 700/1280 is 394 wide, centred: bars left and right, the board in between.
+        var image = Pixels.Load(shot);
+        Assert.Equal((900, 700), (image.Width, image.Height));
+        var bar = (0x1E, 0x1A, 0x17);
+        Assert.Equal(bar, Pixels.At(image, 20, 350));
+        Assert.Equal(bar, Pixels.At(image, 880, 350));
+        Assert.Equal((0x5E, 0x2F, 0x22), Pixels.At(image, 450, 10)); // the top bar
+        int cells = Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 350);
+        Assert.True(cells > 30_000, $"{cells} pixels of empty cells: the board is not drawn at the new size");
+    }
+
     private static bool Exists(string tool) =>
         Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using StbImageSharp;
 
 namespace EndToEndTests;
 
@@ -40,12 +39,12 @@ public sealed class WindowTests
         Assert.Equal(Tiles(trace[1]), 2 + trace[1].GetProperty("notesPlayed").GetInt32() - Merges(trace[1]));
 
         // The screenshot is the 540×960 window: the lacquer board fills the lower half, tiles sit on it.
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var image = Pixels.Load(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
-        var boardFrame = Pixel(image, 270, 960 - (int)(85 * 0.75f));
+        var boardFrame = Pixels.At(image, 270, 960 - (int)(85 * 0.75f));
         Assert.Equal((0x5E, 0x2F, 0x22), boardFrame);
-        Assert.True(CountNear(image, (0x7A, 0x45, 0x36), yFrom: 480) > 20000, "empty cells are visible");
-        Assert.True(CountNear(image, (0xF5, 0xEE, 0xDF), yFrom: 480) > 2000, "the lowest tiles are visible");
+        Assert.True(Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 480) > 20000, "empty cells are visible");
+        Assert.True(Pixels.CountNear(image, (0xF5, 0xEE, 0xDF), yFrom: 480) > 2000, "the lowest tiles are visible");
     }
 
     [Fact]
@@ -56,10 +55,10 @@ public sealed class WindowTests
         var shot = Path.Combine(dir, "start.png");
         var r = GameProcess.Run(dir, $"screenshot {shot}\nquit\n", "--seed", "1");
         Assert.True(r.ExitCode == 0, r.StdErr);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var image = Pixels.Load(shot);
         // The title seal near the top, not the black of a drawable still at the window's creation size.
-        Assert.Equal((0xB5, 0x38, 0x2A), Pixel(image, 270, 100));
-        Assert.Equal((0x5E, 0x2F, 0x22), Pixel(image, 10, 10));
+        Assert.Equal((0xB5, 0x38, 0x2A), Pixels.At(image, 270, 100));
+        Assert.Equal((0x5E, 0x2F, 0x22), Pixels.At(image, 10, 10));
     }
 
     [Fact]
@@ -119,22 +118,4 @@ public sealed class WindowTests
     // Each tile above the lowest level came from merges: a tile of 2^k stands for 2^(k-1) tiles of 2.
     private static int Merges(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Sum(c => c.GetInt32() > 0 ? c.GetInt32() / 2 - 1 : 0);
-
-    private static (int, int, int) Pixel(ImageResult image, int x, int y)
-    {
-        int i = (y * image.Width + x) * 3;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static int CountNear(ImageResult image, (int R, int G, int B) c, int yFrom)
-    {
-        int n = 0;
-        for (int y = yFrom; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
-            {
-                var (r, g, b) = Pixel(image, x, y);
-                if (Math.Abs(r - c.R) + Math.Abs(g - c.G) + Math.Abs(b - c.B) <= 12) n++;
-            }
-        return n;
-    }
 }
