@@ -205,11 +205,7 @@ public sealed class TileBoard : Behaviour
             Engine.Log.Warning("CreateTile: the board is full, no tile was added.");
             return;
         }
-        var tile = Engine.Copy(tileTemplate, grid.Owner).GetComponent<Tile>()!;
-        tile.gameMode = DataManager.gameMode;
-        tile.SetState(tileStates[0]);
-        tile.Spawn(cell);
-        tiles.Add(tile);
+        AddTileAt(cell, tileStates[0]);
     }
 
     /// <summary>Puts a tile of a given level on a given cell (for building positions in tests and tools).</summary>
