@@ -95,7 +95,7 @@ public sealed class RealInputTests
 
         // 720×1280 scaled by 700/1280 is 394 wide, centred: bars left and right, the board in between.
         var image = Pixels.Load(shot);
-        Assert.Equal((900, 700), (image.Width, image.Height));
+        Assert.True((image.Width, image.Height) == (900, 700), $"screenshot {image.Width}×{image.Height}; log:\n{Read(log)}");
         var bar = (0x1E, 0x1A, 0x17);
         Assert.Equal(bar, Pixels.At(image, 20, 350));
         Assert.Equal(bar, Pixels.At(image, 880, 350));
@@ -111,11 +111,12 @@ public sealed class RealInputTests
     {
         for (int i = 0; i < 300; i++)
         {
-            var (code, output) = await Run("xdotool", "search", "--pid", pid.ToString(), "--name", "Tilecourt");
+            // Only a mapped window: SDL makes and destroys a hidden window of the same name before the real one.
+            var (code, output) = await Run("xdotool", "search", "--onlyvisible", "--pid", pid.ToString(), "--name", "Tilecourt");
             if (code == 0 && output.Trim().Length > 0) return output.Trim().Split('\n')[0];
             await Task.Delay(100);
         }
-        throw new TimeoutException("the game's window did not appear");
+        throw new TimeoutException("the game's window did not show");
     }
 
     private static async Task Until(Func<bool> condition, string failure, int seconds = 30)
