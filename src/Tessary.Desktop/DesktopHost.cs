@@ -1,11 +1,12 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using Tessary.Timing;
 
 namespace Tessary.Desktop;
 
 /// <summary>
-/// Runs an engine in a MonoGame window. Updates come at a fixed 60 per second; each one reads the mouse, calls
+/// Runs an engine in a MonoGame window. Updates come 60 per second, paced by sleeping; each one reads the mouse, calls
 /// <see cref="DesktopHostOptions.BeforeStep"/>, steps the engine, calls <see cref="DesktopHostOptions.AfterStep"/>
 /// and asks <see cref="DesktopHostOptions.ShouldQuit"/>. A frame is drawn only when the engine's version or the
 /// window size changed since the last drawn frame (or a screenshot is pending, or the idle redraw interval passed),
@@ -14,6 +15,10 @@ namespace Tessary.Desktop;
 /// </summary>
 public sealed class DesktopHost : Game
 {
+    // Longest frame time given to the engine: after a stall (a dragged window, a busy machine) the game goes on
+    // from where it was rather than leaping ahead.
+    private const double MaxFrameSeconds = 0.1;
+
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputAdapter _input;
     private readonly List<string> _screenshots = new();
@@ -25,6 +30,7 @@ public sealed class DesktopHost : Game
     private double _sinceDraw;
     private bool _quitting;
     private bool _exitRan;
+    private readonly FramePacer _pacer;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
     {
@@ -40,8 +46,11 @@ public sealed class DesktopHost : Game
             // Full screen covers the desktop at its own resolution rather than switching video modes.
             HardwareModeSwitch = false,
         };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // The host paces its own frames: MonoGame's fixed step spins through the last two milliseconds of every
+        // frame, which keeps an idle window busy. Sleeping to each frame's due time costs nothing.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+        _pacer = new FramePacer(1.0 / 60.0, new StopwatchTimeSource(), Thread.Sleep);
         IsMouseVisible = true;
         Window.Title = Options.Title;
         Window.AllowUserResizing = Options.AllowResizing;
@@ -149,7 +158,7 @@ public sealed class DesktopHost : Game
         _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
 
         Options.BeforeStep?.Invoke(this);
-        float dt = Options.FixedDt ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        float dt = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         Engine.Step(dt);
         Options.AfterStep?.Invoke(this);
         if (!_quitting && Options.ShouldQuit?.Invoke(this) == true) _quitting = true;
@@ -161,8 +170,18 @@ public sealed class DesktopHost : Game
 
         _sinceDraw += gameTime.ElapsedGameTime.TotalSeconds;
         bool changed = Engine.Version != _drawnVersion || _drawnSize != new Point(BackBufferWidth, BackBufferHeight);
-        if (!changed && _screenshots.Count == 0 && _sinceDraw < Options.IdleRedrawSeconds) SuppressDraw();
         base.Update(gameTime);
+        if (!changed && _screenshots.Count == 0 && _sinceDraw < Options.IdleRedrawSeconds)
+        {
+            SuppressDraw();
+            _pacer.WaitForNextFrame();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer.WaitForNextFrame();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -221,6 +240,7 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        Engine.Log.Info($"Window resized: {BackBufferWidth}×{BackBufferHeight}.");
     }
 
     private void RunExitingOnce()
