@@ -26,6 +26,13 @@ internal sealed class HeadlessBench
         var (namedFps, namedBytes) = Measure(named, 20000, _ => { });
         Console.WriteLine($"headless idle:   {namedFps,10:N0} frames/s   {namedBytes,8:N1} bytes allocated per frame (official mode, role panel shown)");
         idleBytes = Math.Max(idleBytes, namedBytes);
+        // A mouse resting on a button: the highlight is looked up every frame.
+        var restart = (Tessary.Scene.RectTransform)named.FindActive("RestartButton")!.Transform;
+        named.Input.HoverPosition = restart.WorldRect.Center;
+        for (int i = 0; i < 60; i++) named.Step(Dt);
+        var (hoverFps, hoverBytes) = Measure(named, 20000, _ => { });
+        Console.WriteLine($"headless idle:   {hoverFps,10:N0} frames/s   {hoverBytes,8:N1} bytes allocated per frame (official mode, pointer resting on a button)");
+        idleBytes = Math.Max(idleBytes, hoverBytes);
         Stop(named);
         engine = Start();
         for (int i = 0; i < 600; i++) engine.Step(Dt);

@@ -46,6 +46,7 @@ public sealed class InputAdapter
         var window = new Vec2(windowX, windowY);
         var design = box.WindowToDesign(window);
         bool inside = windowX >= 0 && windowY >= 0 && windowX < box.WindowWidth && windowY < box.WindowHeight;
+        _input.HoverPosition = inside ? design : null;
         if (UsesButtonEvents)
         {
             if (_touching && !focused) Queue(TouchPhase.Cancelled, _lastWindow, _lastDesign);

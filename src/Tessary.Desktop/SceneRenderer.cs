@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How much a pressed button's image is darkened (its colour is multiplied by one less this).</summary>
     public float PressedDarken { get; set; } = 0.15f;
 
+    /// <summary>How far a highlighted button's fill moves towards white.</summary>
+    public float HighlightLighten { get; set; } = 0.12f;
+
     /// <summary>Draws the whole frame into the current back buffer for a window letterboxed as given.</summary>
     public void Draw(Letterbox box)
     {
@@ -128,9 +131,14 @@ public sealed class SceneRenderer : IDisposable
 
         if (image.OutlineWidth > 0)
         {
-            var line = Colors.Premultiplied(image.OutlineColor, alpha);
+            // A highlighted button's outline is drawn opaque and twice as thick: the mark of keyboard focus and of
+            // the pointer resting on it.
+            bool highlighted = button is { IsHighlighted: true, IsPressed: false, CanPress: true };
+            var outline = highlighted ? image.OutlineColor with { a = 1 } : image.OutlineColor;
+            var line = Colors.Premultiplied(outline, alpha);
             if (line.A == 0) return;
-            int ring = Math.Clamp((int)MathF.Round(image.OutlineWidth * k), 1, Math.Min(w, h) / 2);
+            float width = highlighted ? image.OutlineWidth * 2 : image.OutlineWidth;
+            int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Min(w, h) / 2);
             if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
             FillRounded(x0, y0, w, h, Math.Max(0, radius), ring, line);
         }
@@ -148,6 +156,11 @@ public sealed class SceneRenderer : IDisposable
         {
             float m = 1f - PressedDarken;
             return new Rgba(c.r * m, c.g * m, c.b * m, c.a);
+        }
+        if (button.IsHighlighted)
+        {
+            float k = HighlightLighten;
+            return new Rgba(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);
         }
         return c;
     }

@@ -1,9 +1,20 @@
 using Tessary.Input;
 using Tessary.Scene;
+using Tessary.UI;
 
-/// <summary>Escape pauses a game, resumes from the pause menu and cancels the confirmation dialog.</summary>
+/// <summary>
+/// The keyboard outside the board. Escape pauses a game, resumes from the pause menu and cancels the confirmation
+/// dialog. On every menu (the start screen, the pause menu, the confirmation dialog, the game-over panel once it
+/// shows) the arrow keys and WASD move the highlight from button to button, and Enter or Space presses the
+/// highlighted one, or the menu's first button when none is highlighted.
+/// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
+    private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton"];
+    private static readonly string[] PauseMenuButtons = ["ResumeButton", "ReloadButton", "SettingsButton"];
+    private static readonly string[] ConfirmMenu = ["ConfirmYesButton", "ConfirmNoButton"];
+    private static readonly string[] GameOverMenu = ["GameOverRestartButton", "GameOverBackButton"];
+
     public GameManager manager = null!;
     public PauseMenu pauseMenu = null!;
     public ConfirmDialog confirm = null!;
@@ -13,7 +24,13 @@ public sealed class KeyboardShortcuts : Behaviour
         var keys = Engine.Input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)
         {
-            if (keys[i] == Key.Escape) Escape();
+            switch (keys[i])
+            {
+                case Key.Escape: Escape(); break;
+                case Key.Up or Key.W or Key.Left or Key.A: Step(-1); break;
+                case Key.Down or Key.S or Key.Right or Key.D: Step(1); break;
+                case Key.Enter or Key.Space: PressHighlighted(); break;
+            }
         }
     }
 
@@ -34,5 +51,60 @@ public sealed class KeyboardShortcuts : Behaviour
             manager.PauseButtonObject?.SetActive(false);
             manager.Pasuse();
         }
+    }
+
+    /// <summary>The buttons of the menu on top, in keyboard order; none while the board is in play.</summary>
+    private string[]? CurrentMenu()
+    {
+        if (confirm.IsOpen) return ConfirmMenu;
+        if (pauseMenu.Owner.ActiveSelf) return PauseMenuButtons;
+        if (manager.gameStateType == GameStateType.Start) return StartMenu;
+        // The panel takes clicks at once, but keys only once it can be seen: keys pressed as the game ends were
+        // meant for the board.
+        if (manager.GameOverPanel.Interactable && manager.GameOverPanel.Alpha >= 0.5f) return GameOverMenu;
+        return null;
+    }
+
+    private Button? Find(string name) => Engine.FindActive(name)?.GetComponent<Button>() is { CanPress: true } b ? b : null;
+
+    private void Step(int direction)
+    {
+        if (CurrentMenu() is not { } menu) return;
+        var dispatcher = PointerDispatcher.Current(Engine);
+        int at = IndexOf(menu, dispatcher.Highlighted);
+        // From no highlight, the first step lands on the first button (or the last, going back).
+        int i = at < 0 ? (direction > 0 ? -1 : menu.Length) : at;
+        for (int n = 0; n < menu.Length; n++)
+        {
+            i = ((i + direction) % menu.Length + menu.Length) % menu.Length;
+            if (Find(menu[i]) is { } next)
+            {
+                dispatcher.Highlight(next);
+                return;
+            }
+        }
+    }
+
+    private void PressHighlighted()
+    {
+        if (CurrentMenu() is not { } menu) return;
+        int at = IndexOf(menu, PointerDispatcher.Current(Engine).Highlighted);
+        for (int i = Math.Max(at, 0); i < menu.Length; i++)
+        {
+            if (Find(menu[i]) is { } button)
+            {
+                button.Press();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Where a button stands in a menu; -1 when it is none of the menu's pressable buttons.</summary>
+    private int IndexOf(string[] menu, Button? button)
+    {
+        if (button is null) return -1;
+        for (int i = 0; i < menu.Length; i++)
+            if (ReferenceEquals(Find(menu[i]), button)) return i;
+        return -1;
     }
 }

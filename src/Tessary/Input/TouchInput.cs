@@ -39,6 +39,12 @@ public sealed class TouchInput
         }
     }
 
+    /// <summary>
+    /// Where a mouse pointer rests over the window, pressed or not, in design coordinates; none when it is outside
+    /// the window or there is no mouse. The host sets it before each frame.
+    /// </summary>
+    public Vec2? HoverPosition { get; set; }
+
     /// <summary>True when a raw event or key is waiting for a coming frame.</summary>
     public bool HasPending => _queue.Count > 0 || _keyQueue.Count > 0;
 

@@ -10,6 +10,7 @@ public class Button : Behaviour, IPointerTarget
 {
     private bool _interactable = true;
     private bool _pressed;
+    private bool _highlighted;
 
     public event Action? Clicked;
 
@@ -17,6 +18,9 @@ public class Button : Behaviour, IPointerTarget
 
     /// <summary>True while the pointer holds the button down (drawn darker).</summary>
     public bool IsPressed { get => _pressed; internal set { if (_pressed != value) { _pressed = value; Owner?.MarkChanged(); } } }
+
+    /// <summary>True while the pointer rests on the button or the keyboard has moved to it (drawn lighter).</summary>
+    public bool IsHighlighted { get => _highlighted; internal set { if (_highlighted != value) { _highlighted = value; Owner?.MarkChanged(); } } }
 
     /// <summary>True when the button takes input: interactable, active, enabled and in no non-interactable group.</summary>
     public bool CanPress => _interactable && IsActiveAndEnabled && GroupAlpha.IsInteractable(Owner);
@@ -45,5 +49,6 @@ public class Button : Behaviour, IPointerTarget
     {
         Clicked = null;
         _pressed = false;
+        _highlighted = false;
     }
 }

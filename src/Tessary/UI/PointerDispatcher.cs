@@ -14,6 +14,8 @@ namespace Tessary.UI;
 /// rectangle holds the press, so a modal panel hides everything beneath it (even while the panel itself is not
 /// interactable). The chosen target then gets that press's drags and its release, wherever the pointer goes; it is
 /// released as "not inside" when the press is cancelled, the touch vanishes, or the target goes away.
+/// One button at a time is highlighted: the one a resting mouse pointer is over (found as a press would find it),
+/// or the one the keyboard moved to with <see cref="Highlight"/>, whichever came last.
 /// </summary>
 public sealed class PointerDispatcher
 {
@@ -24,6 +26,9 @@ public sealed class PointerDispatcher
     private Vec2 _lastPosition;
     private bool _pressOverTarget;
     private bool _pressBlocked;
+    private Button? _highlighted;
+    private Vec2? _lastHover;
+    private bool _mouseLeads;
 
     private PointerDispatcher(Engine engine) => _engine = engine;
 
@@ -39,6 +44,24 @@ public sealed class PointerDispatcher
     /// <summary>The dispatcher of an engine.</summary>
     public static PointerDispatcher Current(Engine engine) =>
         ByEngine.TryGetValue(engine, out var d) ? d : throw new InvalidOperationException("the engine has no pointer dispatcher");
+
+    /// <summary>The highlighted button, if any.</summary>
+    public Button? Highlighted => _highlighted;
+
+    /// <summary>Highlights a button (none clears the highlight), as the keyboard moving through a menu does.</summary>
+    public void Highlight(Button? button)
+    {
+        _mouseLeads = false;
+        SetHighlight(button);
+    }
+
+    private void SetHighlight(Button? button)
+    {
+        if (ReferenceEquals(button, _highlighted)) return;
+        if (_highlighted is not null) _highlighted.IsHighlighted = false;
+        _highlighted = button;
+        if (button is not null) button.IsHighlighted = true;
+    }
 
     /// <summary>The target holding the current press, if any.</summary>
     public IPointerTarget? HeldTarget => _held as IPointerTarget;
@@ -73,6 +96,22 @@ public sealed class PointerDispatcher
             IsPointerOverTarget = _pressOverTarget;
             IsPointerBlocked = _pressBlocked;
         }
+        UpdateHighlight(input.HoverPosition);
+    }
+
+    // While the mouse leads (it moved last) the highlight follows whatever it rests on, a dialog that opens under
+    // it included; while the keyboard leads, the mouse takes over only by moving. A keyboard choice that can no
+    // longer be pressed (hidden, disabled, covered by a dialog) loses the highlight.
+    private void UpdateHighlight(Vec2? hover)
+    {
+        if (hover != _lastHover)
+        {
+            _lastHover = hover;
+            _mouseLeads = true;
+        }
+        if (_mouseLeads) SetHighlight(hover is { } p ? TargetAt(p) as Button : null);
+        else if (_highlighted is { } b && !(b.CanPress && b.Transform is RectTransform r && ReferenceEquals(TargetAt(r.WorldRect.Center), b)))
+            SetHighlight(null);
     }
 
     private void Handle(Touch t)

@@ -221,4 +221,72 @@ public class PointerDispatchTests
         Assert.Contains(_engine.Log.Lines, l => l.Level == Logging.LogLevel.Error && l.Text.Contains("Broken") && l.Text.Contains("boom"));
         Assert.False(button.IsPressed);
     }
+
+    private void Hover(float? x, float? y)
+    {
+        _engine.Input.HoverPosition = x is { } hx && y is { } hy ? new Vec2(hx, hy) : null;
+        _engine.Step(1f / 60);
+    }
+
+    [Fact]
+    public void A_resting_pointer_highlights_the_button_a_press_would_reach_and_nothing_under_a_blocker()
+    {
+        var (left, _) = MakeButton(_engine.SceneRoot, "Left", 0, 0, 100, 100);
+        var (right, _) = MakeButton(_engine.SceneRoot, "Right", 200, 0, 100, 100);
+        var (hidden, _) = MakeButton(_engine.SceneRoot, "Hidden", 400, 0, 100, 100);
+        Box(_engine.SceneRoot, "Dialog", 380, 0, 200, 200).AddComponent<Image>().BlocksPointer = true;
+
+        Hover(50, 50);
+        Assert.True(left.IsHighlighted);
+        Hover(250, 50);
+        Assert.Equal((false, true), (left.IsHighlighted, right.IsHighlighted));
+        Hover(450, 50); // over the hidden button, under the dialog
+        Assert.False(hidden.IsHighlighted);
+        Assert.Null(Pointer.Highlighted);
+        Hover(250, 50);
+        Hover(null, null); // the pointer leaves the window
+        Assert.False(right.IsHighlighted);
+    }
+
+    [Fact]
+    public void The_keyboard_highlight_stays_while_the_pointer_rests_and_yields_when_it_moves()
+    {
+        var (left, _) = MakeButton(_engine.SceneRoot, "Left", 0, 0, 100, 100);
+        var (right, _) = MakeButton(_engine.SceneRoot, "Right", 200, 0, 100, 100);
+        Hover(50, 50);
+
+        Pointer.Highlight(right);
+        Hover(50, 50); // resting on Left
+        Hover(50, 50);
+        Assert.Equal((false, true), (left.IsHighlighted, right.IsHighlighted));
+
+        Hover(60, 50); // moved
+        Assert.Equal((true, false), (left.IsHighlighted, right.IsHighlighted));
+    }
+
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("disabled")]
+    [InlineData("covered")]
+    [InlineData("destroyed")]
+    public void A_highlighted_button_that_can_no_longer_be_pressed_loses_the_highlight(string how)
+    {
+        var (button, _) = MakeButton(_engine.SceneRoot, "Button", 0, 0, 100, 100);
+        Pointer.Highlight(button);
+        _engine.Step(1f / 60);
+        Assert.True(button.IsHighlighted);
+
+        switch (how)
+        {
+            case "hidden": button.Owner.SetActive(false); break;
+            case "disabled": button.Interactable = false; break;
+            case "covered": Box(_engine.SceneRoot, "Dialog", 0, 0, 300, 300).AddComponent<Image>().BlocksPointer = true; break;
+            default: _engine.Destroy(button.Owner); break;
+        }
+        _engine.Step(1f / 60);
+        _engine.Step(1f / 60);
+
+        Assert.Null(Pointer.Highlighted);
+        Assert.False(button.IsHighlighted);
+    }
 }

@@ -1,0 +1,114 @@
+using GameTests.Board;
+using Tessary;
+using Tessary.Input;
+using Tessary.UI;
+
+namespace GameTests.Flow;
+
+[Collection("GameStatics")]
+public sealed class KeyboardMenuTests
+{
+    private static void Keys(GameWorld w, params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            w.Engine.Input.QueueKey(k);
+            w.Frames(1);
+        }
+        w.Frames(1);
+    }
+
+    private static string? Highlighted(GameWorld w) => PointerDispatcher.Current(w.Engine).Highlighted?.Owner.Name;
+
+    [Theory]
+    [InlineData(new[] { Key.Enter }, GameMode.Official)]
+    [InlineData(new[] { Key.Down, Key.Down, Key.Enter }, GameMode.Troops)]
+    [InlineData(new[] { Key.S, Key.D, Key.S, Key.Space }, GameMode.Classics)]
+    [InlineData(new[] { Key.Down, Key.Up, Key.Down, Key.Enter }, GameMode.Official)] // round from the first to the last and back
+    public void The_start_screen_is_played_with_the_keys(Key[] keys, GameMode mode)
+    {
+        using var w = new GameWorld();
+        Keys(w, keys);
+        Assert.Equal(GameStateType.Game, w.Manager.gameStateType);
+        Assert.Equal(mode, DataManager.gameMode);
+    }
+
+    [Fact]
+    public void The_sound_button_is_reached_last_and_enter_flips_it()
+    {
+        using var w = new GameWorld();
+        Keys(w, Key.Up);
+        Assert.Equal("SoundButton", Highlighted(w));
+        int before = w.Engine.Prefs.GetInt("sound_enabled", 1);
+        Keys(w, Key.Enter);
+        Assert.Equal(1 - before, w.Engine.Prefs.GetInt("sound_enabled", 1));
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType);
+    }
+
+    [Fact]
+    public void On_the_pause_menu_the_keys_skip_the_disabled_button_and_enter_resumes_by_default()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        Keys(w, Key.Escape, Key.Up); // from no highlight back to the last button that can be pressed
+        Assert.Equal("ReloadButton", Highlighted(w));
+        Keys(w, Key.Down); // past the settings button, round to the first
+        Assert.Equal("ResumeButton", Highlighted(w));
+
+        // Enter with nothing highlighted presses the menu's first button.
+        PointerDispatcher.Current(w.Engine).Highlight(null);
+        Keys(w, Key.Enter);
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.Null(Highlighted(w)); // the resume button went away with its menu
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Enter }, GameStateType.Start)]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Enter }, GameStateType.Game)]
+    public void The_confirmation_dialog_answers_to_the_keys(Key[] keys, GameStateType after)
+    {
+        using var w = new GameWorld(seed: 3);
+        w.StartGame(GameMode.Classics);
+        w.Swipe(Vec2i.Left);
+        w.Swipe(Vec2i.Up);
+        w.Frames(10);
+        Assert.True(w.Board.HasMoved);
+        w.Click("BackButton");
+        Keys(w, keys);
+        Assert.False(w.IsShown("ConfirmDialog"));
+        Assert.Equal(after, w.Manager.gameStateType);
+    }
+
+    [Fact]
+    public void The_game_over_panel_takes_keys_once_it_shows_and_arrows_meant_for_the_board_do_nothing_before()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Board.ClearBoard();
+        w.Frames(1);
+        BoardLayout.Lay(w.Board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
+        w.Swipe(Vec2i.Left);
+        w.Frames(8);
+        Assert.False(w.Board.Enabled);
+
+        Keys(w, Key.Down, Key.Enter); // the panel is still invisible
+        Assert.Null(Highlighted(w));
+        Assert.False(w.Board.Enabled);
+
+        w.Seconds(1.6f);
+        Keys(w, Key.Down, Key.Down, Key.Enter);
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType); // the second button: back to the start screen
+    }
+
+    [Fact]
+    public void While_the_board_is_in_play_the_arrows_move_tiles_and_highlight_nothing()
+    {
+        using var w = new GameWorld(seed: 5);
+        w.StartGame(GameMode.Classics);
+        Keys(w, Key.Left, Key.Up, Key.Right);
+        w.Frames(10);
+        Assert.Null(Highlighted(w));
+        Assert.True(w.Board.HasMoved);
+    }
+}
