@@ -24,8 +24,9 @@ public static class RolePanel
         var column = SceneKit.Box(panel, "RoleColumn", ColumnX, Height / 2, EntryWidth, EntryHeight);
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
-        SceneKit.Text<TextLabel>(side, "OfferCaption", 200, 385, 400, 30, "当前人物", 24, Palette.InkSoft, TextAlign.Left);
-        var kind = SceneKit.Text<TextLabel>(side, "OfferKind", 200, 385, 400, 30, "", 24, Palette.Vermilion, TextAlign.Right, bold: true);
+        SceneKit.Text<TextLabel>(side, "OfferCaption", 50, 385, 100, 30, "当前人物", 22, Palette.InkSoft, TextAlign.Left);
+        var offerName = SceneKit.Text<TextLabel>(side, "OfferName", 215, 386, 220, 34, "", 28, Palette.Lacquer, TextAlign.Left, font: "title");
+        var kind = SceneKit.Text<TextLabel>(side, "OfferKind", 362, 385, 76, 30, "", 24, Palette.Vermilion, TextAlign.Right, bold: true);
         var description = SceneKit.Text<TextLabel>(side, "Description", 200, 325, 400, 84, "", 24, Palette.Ink, TextAlign.TopLeft);
         description.BestFit = true;
         description.MinFontSize = 16;
@@ -54,9 +55,10 @@ public static class RolePanel
         roles.conditionContainer = rows.Transform;
         roles.gaps = 11;
         roles.reduceSize = 0.03f;
-        var kindLabel = panel.AddComponent<OfferKind>();
-        kindLabel.panel = roles;
-        kindLabel.label = kind;
+        var heading = panel.AddComponent<OfferHeading>();
+        heading.panel = roles;
+        heading.nameLabel = offerName;
+        heading.kindLabel = kind;
         return panel;
     }
 
@@ -194,11 +196,12 @@ public static class RolePanel
     }
 }
 
-/// <summary>Shows the kind of the role on offer (emperor, minister, general…) beside the panel's caption.</summary>
-public sealed class OfferKind : Behaviour
+/// <summary>Shows the name and the kind (emperor, minister, general…) of the role on offer beside the panel's caption.</summary>
+public sealed class OfferHeading : Behaviour
 {
     public UIVAnimation panel = null!;
-    public TextLabel label = null!;
+    public TextLabel nameLabel = null!;
+    public TextLabel kindLabel = null!;
     private Role? _shown;
 
     protected override void OnFrame()
@@ -206,7 +209,8 @@ public sealed class OfferKind : Behaviour
         var role = panel.RoleOnOffer;
         if (ReferenceEquals(role, _shown)) return;
         _shown = role;
-        label.Text = role is null ? "" : Name(role.roleType);
+        nameLabel.Text = role?.name ?? "";
+        kindLabel.Text = role is null ? "" : Name(role.roleType);
     }
 
     public static string Name(RoleType type) => type switch
