@@ -25,7 +25,7 @@ public static class RolePanel
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
         SceneKit.Text<TextLabel>(side, "OfferCaption", 50, 385, 100, 30, "当前人物", 22, Palette.InkSoft, TextAlign.Left);
-        var offerName = SceneKit.Text<TextLabel>(side, "OfferName", 215, 386, 220, 34, "", 28, Palette.Lacquer, TextAlign.Left, font: "title");
+        var offerName = SceneKit.Text<TextLabel>(side, "OfferName", 212, 386, 210, 34, "", 28, Palette.Lacquer, TextAlign.Left, font: "title");
         var kind = SceneKit.Text<TextLabel>(side, "OfferKind", 362, 385, 76, 30, "", 24, Palette.Vermilion, TextAlign.Right, bold: true);
         var description = SceneKit.Text<TextLabel>(side, "Description", 200, 325, 400, 84, "", 24, Palette.Ink, TextAlign.TopLeft);
         description.BestFit = true;

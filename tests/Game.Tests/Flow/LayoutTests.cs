@@ -1,0 +1,59 @@
+using Tessary;
+using Tessary.Scene;
+
+namespace GameTests.Flow;
+
+/// <summary>The playing screen's regions and the role panel's labels keep apart, inside the 720×1280 design.</summary>
+[Collection("GameStatics")]
+public sealed class LayoutTests
+{
+    // Objects are looked up under a parent, shown or not (the list of unlocked roles hides while it is empty).
+    private static Rect RectOf(SceneObject under, string name)
+    {
+        var o = under.FindDescendant(name);
+        Assert.True(o is not null, $"no {name} under {under.Name}");
+        return ((RectTransform)o!.Transform).WorldRect;
+    }
+
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) =>
+        MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+
+    private static void AssertApartAndInside(GameWorld w, string container, params string[] names)
+    {
+        var outer = RectOf(w.Engine.SceneRoot, container);
+        var parent = w.Engine.SceneRoot.FindDescendant(container)!;
+        var rects = names.Select(n => (n, r: RectOf(parent, n))).ToList();
+        foreach (var (n, r) in rects) Assert.True(Inside(r, outer), $"{n} {r} leaves {container} {outer}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].r, rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r}");
+    }
+
+    [Theory]
+    [InlineData(GameMode.Official, "RolePanel")]
+    [InlineData(GameMode.Classics, "ClassicsPanel")]
+    public void The_top_bar_the_panel_and_the_board_keep_apart_inside_the_design(GameMode mode, string panel)
+    {
+        using var w = new GameWorld();
+        w.StartGame(mode);
+        w.Seconds(1);
+        AssertApartAndInside(w, "Canvas", "TopBar", panel, "Board");
+        AssertApartAndInside(w, "TopBar", "BackButton", "ModeName", "RestartButton", "PauseButton");
+        AssertApartAndInside(w, "ClassicsPanel", "ScoreBox", "HiscoreBox", "Hint");
+        AssertApartAndInside(w, "GameOverPanel", "Title", "Summary", "GameOverRestartButton", "GameOverBackButton");
+    }
+
+    [Fact]
+    public void The_role_panel_labels_keep_apart_inside_the_panel()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        w.Seconds(1);
+        AssertApartAndInside(w, "RolePanel", "OfferFrame", "Details");
+        AssertApartAndInside(w, "Details", "OfferCaption", "OfferName", "OfferKind", "Description", "Conditions",
+            "CountCaption", "UnlockCount", "UnlockedList", "BestCaption", "BestNow", "StoredCaption", "BestStored");
+    }
+}
