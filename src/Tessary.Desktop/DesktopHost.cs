@@ -90,6 +90,9 @@ public sealed class DesktopHost : Game
     /// <summary>True when the window is on a display; false when SDL fell back to drawing offscreen.</summary>
     public bool IsRealWindow { get; private set; }
 
+    /// <summary>The unscaled time the engine is stepped by in this update (known when <see cref="DesktopHostOptions.BeforeStep"/> runs).</summary>
+    public float FrameTime { get; private set; }
+
     /// <summary>How many frames have been drawn.</summary>
     public long DrawCount { get; private set; }
 
@@ -157,9 +160,9 @@ public sealed class DesktopHost : Game
         }
         _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
 
+        FrameTime = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         Options.BeforeStep?.Invoke(this);
-        float dt = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        Engine.Step(dt);
+        Engine.Step(FrameTime);
         Options.AfterStep?.Invoke(this);
         if (!_quitting && Options.ShouldQuit?.Invoke(this) == true) _quitting = true;
         if (_quitting && _screenshots.Count == 0)

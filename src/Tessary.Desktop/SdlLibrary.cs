@@ -19,3 +19,28 @@ internal static class SdlLibrary
         return null;
     }
 }
+
+/// <summary>What the window tells the desktop it belongs to.</summary>
+public static class WindowClass
+{
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>
+    /// Names the application's X11 window class (which taskbars group by and a .desktop file's StartupWMClass
+    /// matches), instead of the runtime's own name, "dotnet". SDL reads it from the process environment when the
+    /// window system starts, so this must run before the first window is made; a value already set by the user wins.
+    /// </summary>
+    public static void Set(string name)
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SDL_VIDEO_X11_WMCLASS") is not null) return;
+        try
+        {
+            SetEnv("SDL_VIDEO_X11_WMCLASS", name, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Without a C library to call, the window keeps the runtime's class: nothing else changes.
+        }
+    }
+}

@@ -2,7 +2,7 @@ using Tessary.Desktop;
 
 namespace Tilecourt;
 
-/// <summary>Runs a session in a real window: the host steps the engine at 60 updates a second and draws on change.</summary>
+/// <summary>Runs a session in a real window: the host steps the engine 60 times a second and draws on change.</summary>
 public static class WindowRunner
 {
     private static void Mark(string what)
@@ -14,11 +14,10 @@ public static class WindowRunner
     public static int Run(GameSession session)
     {
         var options = session.Options;
-        // Under a fixed step every update is one 60th of a second unless a frame time was given.
-        float dt = options.FixedDt ?? 1f / 60f;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
         Mark("session");
+        WindowClass.Set("tilecourt");
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
             FixedDt = options.FixedDt,
@@ -41,7 +40,8 @@ public static class WindowRunner
                     Console.Out.WriteLine("first-frame");
                     Console.Out.Flush();
                 }
-                session.BeforeFrame(dt);
+                // The script's waits count the same time the engine is stepped by.
+                session.BeforeFrame(h.FrameTime);
             },
             ShouldQuit = _ => session.ShouldQuit,
             OnExiting = _ => session.Finish(),
