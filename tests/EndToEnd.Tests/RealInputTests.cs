@@ -65,7 +65,7 @@ public sealed class RealInputTests
     }
 
     [Fact]
-    public async Task A_resized_window_letterboxes_the_whole_screen_into_its_new_size()
+    public async Task The_window_carries_the_games_class_and_icon_and_letterboxes_into_a_new_size()
     {
         Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
         Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
@@ -83,6 +83,11 @@ public sealed class RealInputTests
         {
             var window = await FindWindow(game.Id);
             await Until(() => Read(log).Contains("StartState -> GameState"), "the game did not start");
+            // The desktop sees the game's own window class and its 256×256 seal icon.
+            var (_, windowClass) = await Run("xprop", "-id", window, "WM_CLASS");
+            Assert.Contains("\"tilecourt\"", windowClass);
+            var (_, icon) = await Run("xprop", "-id", window, "-f", "_NET_WM_ICON", "32c", "_NET_WM_ICON");
+            Assert.StartsWith("_NET_WM_ICON(CARDINAL) = 256, 256,", icon);
             await Run("xdotool", "windowsize", "--sync", window, "900", "700");
             await Task.Delay(1000);
         }
