@@ -102,7 +102,7 @@ public sealed class GameOverSummary : Behaviour
         if (!shown) return;
         label.Text = DataManager.gameMode == GameMode.Classics
             ? $"本局得分 {manager.score}"
-            : $"最高：{BestName(manager.board)}";
+            : $"最高：{BestName(manager.board)} · 解锁 {manager.board._uivAnimation?.unlockCount ?? 0} 位人物";
     }
 
     private static string BestName(TileBoard board)
