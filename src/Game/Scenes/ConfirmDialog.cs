@@ -29,6 +29,8 @@ public sealed class ConfirmDialog : Behaviour
     /// <summary>Runs the action at once when no move has been made yet; otherwise asks first.</summary>
     public void AskIfPlaying(TileBoard board, string question, Action action)
     {
+        // Already asking: a second press (a double click) must not take the stopped time for the time to go back to.
+        if (IsOpen) return;
         if (!board.HasMoved || !board.Enabled)
         {
             action();

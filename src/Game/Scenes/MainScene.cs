@@ -43,8 +43,10 @@ public static class MainScene
         var roles = panels.Roles.GetComponent<UIVAnimation>()!;
         RolePanel.BuildOverlays(gameCanvas, roles);
 
-        var confirm = ConfirmDialog.Build(canvas);
-        var ui = PlayScreen.BuildTopBar(canvas, manager, board, confirm);
+        // The dialog covers the top bar, so none of the bar's buttons can be pressed while it asks.
+        ConfirmDialog confirm = null!;
+        var ui = PlayScreen.BuildTopBar(canvas, manager, board, () => confirm);
+        confirm = ConfirmDialog.Build(canvas);
         var pause = PauseScreen.Build(canvas, ui.PauseButton);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,

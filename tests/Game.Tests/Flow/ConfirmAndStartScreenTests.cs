@@ -1,4 +1,6 @@
 using Tessary;
+using Tessary.Input;
+using Tessary.Scene;
 using Tessary.UI;
 
 namespace GameTests.Flow;
@@ -107,5 +109,46 @@ public sealed class ConfirmAndStartScreenTests
         w.Click("SoundButton");
         Assert.Equal(1, w.Engine.Prefs.GetInt("sound_enabled"));
         Assert.True(w.IsShown("SoundOnIcon"));
+    }
+
+    /// <summary>A real press and release at the centre of the named object, as a player's tap.</summary>
+    private static void Tap(GameWorld w, string name)
+    {
+        var o = w.Engine.FindActive(name);
+        Assert.True(o is not null, $"no active {name}");
+        var c = ((RectTransform)o!.Transform).WorldRect.Center;
+        w.Engine.Input.QueueTouch(0, TouchPhase.Began, c);
+        w.Engine.Input.QueueTouch(0, TouchPhase.Ended, c);
+        w.Frames(2);
+    }
+
+    [Theory]
+    [InlineData("PauseButton")]
+    [InlineData("RestartButton")]
+    [InlineData("BackButton")]
+    public void While_the_dialog_asks_the_top_bar_behind_it_takes_no_press(string button)
+    {
+        using var w = new GameWorld(seed: 3);
+        w.StartGame(GameMode.Classics);
+        MoveOnce(w);
+        Tap(w, "RestartButton");
+        Assert.True(w.IsShown("ConfirmDialog"));
+        var at = ((RectTransform)w.Engine.FindActive(button)!.Transform).WorldRect.Center;
+        Assert.Null(PointerDispatcher.Current(w.Engine).TargetAt(at));
+    }
+
+    [Fact]
+    public void A_second_ask_while_the_dialog_is_open_is_ignored_and_no_lets_time_run_again()
+    {
+        using var w = new GameWorld(seed: 3);
+        w.StartGame(GameMode.Classics);
+        MoveOnce(w);
+        Tap(w, "RestartButton");
+        // A second request while asking (a double click that reached the bar): it must not record the stopped time.
+        Assert.True(w.Engine.FindActive("RestartButton")!.GetComponent<Button>()!.Press());
+        Tap(w, "ConfirmNoButton");
+        Assert.False(w.IsShown("ConfirmDialog"));
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.Equal(GameStateType.Game, w.Manager.gameStateType);
     }
 }
