@@ -12,8 +12,9 @@ namespace Tessary.UI;
 /// take the pointer, the press lies inside its world rectangle, and no non-interactable group alpha sits at or above
 /// it. An enabled image that blocks the pointer, or a group alpha that blocks it, stops the search where its
 /// rectangle holds the press, so a modal panel hides everything beneath it (even while the panel itself is not
-/// interactable). The chosen target then gets that press's drags and its release, wherever the pointer goes; it is
-/// released as "not inside" when the press is cancelled, the touch vanishes, or the target goes away.
+/// interactable, unless it is also faded out entirely). The chosen target then gets that press's drags and its
+/// release, wherever the pointer goes; it is released as "not inside" when the press is cancelled, the touch
+/// vanishes, or the target goes away.
 /// One button at a time is highlighted: the one a resting mouse pointer is over (found as a press would find it),
 /// or the one the keyboard moved to with <see cref="Highlight"/>, whichever came last.
 /// </summary>
@@ -187,6 +188,8 @@ public sealed class PointerDispatcher
     {
         if (!o.ActiveInHierarchy) return null;
         var group = o.GetComponent<GroupAlpha>();
+        // A group faded out to nothing that takes no input is not there for the pointer: it blocks nothing.
+        if (group is { Interactable: false, Alpha: <= 0 }) return null;
         if (group is { Interactable: false }) interactable = false;
 
         var children = o.Children;

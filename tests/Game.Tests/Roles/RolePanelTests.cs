@@ -1,6 +1,7 @@
 using GameTests.Flow;
 using Tessary;
 using Tessary.Logging;
+using Tessary.Scene;
 using Tessary.UI;
 
 namespace GameTests.Roles;
@@ -247,5 +248,51 @@ public sealed class RolePanelTests
         Assert.Equal(0, w.Manager.score);
         var best = w.Board.Tiles.Max(t => t.state.number);
         Assert.Equal(w.Board.tileStates.First(t => t.number == best).troops, p.currtxt.Text);
+    }
+
+    /// <summary>The open list of unlocked roles with eight names; from the fourth on they lie over the board.</summary>
+    private static (GameWorld, Dropdown) OpenLongList(int seed = 1)
+    {
+        var w = new GameWorld(seed);
+        w.StartGame(GameMode.Official);
+        var list = w.Board._uivAnimation!.roleLsitDropdown;
+        list.Owner.SetActive(true);
+        list.AddOptions(Enumerable.Range(1, 8).Select(i => "人物" + i));
+        list.Open();
+        return (w, list);
+    }
+
+    private static List<SceneObject> Items(Dropdown list) =>
+        list.List!.Children.Where(c => c.GetComponent<Button>() is not null).ToList();
+
+    [Fact]
+    public void Every_name_of_the_open_list_takes_its_own_press_even_over_the_board()
+    {
+        var (w, list) = OpenLongList();
+        using var _ = w;
+        var pointer = PointerDispatcher.Current(w.Engine);
+        var items = Items(list);
+        Assert.Equal(8, items.Count);
+        // The game-over card lies over the board, faded out and taking no input: it must not swallow these.
+        var missed = items.Where(i => !ReferenceEquals(pointer.TargetAt(i.Rect.WorldRect.Center), i.GetComponent<Button>()))
+            .Select(i => $"{i.GetComponentInChildren<TextLabel>()!.Text} at y={i.Rect.WorldRect.Center.y}").ToList();
+        Assert.Empty(missed);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_the_open_list_over_the_board_moves_no_tile()
+    {
+        var (w, list) = OpenLongList(seed: 3);
+        using var _ = w;
+        var from = Items(list)[5].Rect.WorldRect.Center;
+        var before = w.Board.Tiles.Select(t => t.cell).ToList();
+        foreach (var d in new[] { new Vec2(-250, 0), new Vec2(0, -250) })
+        {
+            w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, from);
+            w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, from + d);
+            w.Frames(10);
+            if (!list.IsOpen) list.Open();
+        }
+        Assert.Equal(before, w.Board.Tiles.Select(t => t.cell).ToList());
     }
 }

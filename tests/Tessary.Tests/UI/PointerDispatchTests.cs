@@ -94,6 +94,26 @@ public class PointerDispatchTests
         Assert.Equal(new[] { "PanelButton", "Board" }, clicks);
     }
 
+    [Theory]
+    [InlineData(0f, false, "Under")]  // faded out and taking no input: not there for the pointer
+    [InlineData(0f, true, "Over")]    // invisible but already taking input (a panel about to fade in)
+    [InlineData(0.5f, false, null)]   // visible but not yet taking input: still covers what is beneath
+    public void A_covering_group_blocks_unless_faded_out_and_not_interactable(float alpha, bool interactable, string? clicked)
+    {
+        var clicks = new List<string>();
+        MakeButton(_engine.SceneRoot, "Under", 0, 0, 720, 720, clicks);
+        var panel = Box(_engine.SceneRoot, "Panel", 0, 0, 720, 720);
+        var group = panel.AddComponent<GroupAlpha>();
+        group.Alpha = alpha;
+        group.Interactable = interactable;
+        panel.AddComponent<Image>().BlocksPointer = true;
+        MakeButton(panel, "Over", 100, 100, 100, 100, clicks);
+
+        Tap(150, 150);
+
+        Assert.Equal(clicked is null ? Array.Empty<string>() : new[] { clicked }, clicks);
+    }
+
     [Fact]
     public void An_image_that_does_not_block_lets_the_press_through()
     {
