@@ -67,6 +67,9 @@ internal static class PrefsFile
         }
         using (doc)
         {
+            // The parser checks the text inside names and strings only when they are read, and then throws: a file
+            // damaged there is refused here, as any other damage is.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span)) return "not valid UTF-8 text";
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return $"the top level is {Describe(root)}, not an object";

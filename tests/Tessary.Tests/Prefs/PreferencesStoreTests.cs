@@ -117,6 +117,8 @@ public sealed class PreferencesStoreTests : IDisposable
         { "string as number", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiCount\":{\"string\":0}}}"), "\"string\" must be a string" },
         { "two types", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"k\":{\"int\":1,\"float\":1}}}"), "more than one member" },
         { "unknown type", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"k\":{\"bool\":true}}}"), "\"bool\"" },
+        { "broken UTF-8 in a value", [.. Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiCount\":{\"string\":\"a"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}}}")], "not valid UTF-8" },
+        { "broken UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hi"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\":{\"int\":1}}}")], "not valid UTF-8" },
     };
 
     [Theory]
