@@ -24,7 +24,8 @@ public sealed class AssetLoader
 
     public AssetLoader(string root, Log log)
     {
-        Root = Path.GetFullPath(root);
+        // "data/" and "data" are the same folder: the containment check below appends the separator itself.
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         _log = log;
     }
 
@@ -116,7 +117,14 @@ public sealed class AssetLoader
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var bytes = File.ReadAllBytes(file);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // The parser checks the text inside names and strings only when they are read, and then throws.
+            if (!System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                _log.Error($"{file}: the file is not valid UTF-8 text.");
+                return null;
+            }
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 _log.Error($"{file}: the file must hold one JSON object.");
@@ -143,7 +151,7 @@ public sealed class AssetLoader
             _log.Error($"{file}: {where}: {e.Message}");
             return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"{file}: {e.Message}");
             return null;
