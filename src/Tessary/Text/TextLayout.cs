@@ -40,15 +40,14 @@ public sealed class TextLayout
     {
         if (!s.BestFit) return Fit(m, text, box, s, s.FontSize, cut: true);
         int max = (int)MathF.Floor(s.MaxFontSize), min = (int)MathF.Ceiling(Math.Min(s.MinFontSize, s.MaxFontSize));
-        // Fitting is monotonic in the size: search for the largest size that fits.
-        int lo = min, hi = max, best = -1;
-        while (lo <= hi)
+        // Fitting is not monotonic in the size (a size that leaves one character alone on the last line is refused
+        // while a larger one may wrap well), so sizes are tried from the largest down; most text fits at once.
+        for (int size = max; size >= min; size--)
         {
-            int mid = (lo + hi) / 2;
-            if (Fit(m, text, box, s, mid, cut: false).Fits) { best = mid; lo = mid + 1; }
-            else hi = mid - 1;
+            var layout = Fit(m, text, box, s, size, cut: true);
+            if (layout.Fits) return layout;
         }
-        return Fit(m, text, box, s, best < 0 ? min : best, cut: true);
+        return Fit(m, text, box, s, min, cut: true);
     }
 
     private static TextLayout Fit(ITextMeasurer m, string text, Vec2 box, TextLayoutSettings s, float size, bool cut)
@@ -69,8 +68,11 @@ public sealed class TextLayout
         if (cut && !fits && s.Overflow != TextOverflow.Overflow)
         {
             int keep = Math.Max(1, (int)MathF.Floor((box.y + 0.01f) / lineHeight));
-            if (lines.Count > keep) lines.RemoveRange(keep, lines.Count - keep);
-            if (s.Overflow == TextOverflow.Ellipsis) text = Ellipsize(m, text, lines, box.x, size, s);
+            bool dropped = lines.Count > keep;
+            if (dropped) lines.RemoveRange(keep, lines.Count - keep);
+            // The ellipsis marks text that is not shown: lines dropped below the box, or a last line too wide for it.
+            if (s.Overflow == TextOverflow.Ellipsis && (dropped || lines[^1].Width > box.x + 0.01f))
+                text = Ellipsize(m, text, lines, box.x, size, s);
         }
         return new TextLayout(text, size, lines, lineHeight, fits);
     }

@@ -21,6 +21,8 @@ public sealed class TextLayoutTests
     [InlineData("平北将军", 100, 100, 38, new[] { "平北", "将军" })]  // two balanced lines read better than a tiny one
     [InlineData("16384", 100, 200, 36, new[] { "16384" })]          // a number is never cut in the middle
     [InlineData("知县", 120, 120, 56, new[] { "知县" })]
+    // Fits on one line up to 28, leaves "e" alone from 29 to 40, wraps well again from 41 to 50: the largest wins.
+    [InlineData("ab cd e", 110, 200, 50, new[] { "ab", "cd e" })]
     public void Best_fit_takes_the_largest_size_that_reads_well(string text, float w, float h, float size, string[] lines)
     {
         var layout = TextLayout.Compute(M, text, new Vec2(w, h), Fit());
@@ -50,5 +52,18 @@ public sealed class TextLayoutTests
         var line = Lines(layout).Single();
         Assert.EndsWith("…", line);
         Assert.True(layout.Lines[0].Width <= 60);
+    }
+
+    [Theory]
+    // Every line is inside the box; only a lone last character is refused: nothing is hidden, so no ellipsis.
+    [InlineData("abcd e", 25f, 100f, true, "e")]
+    // Without wrapping, the first line is too wide but the last is shown whole: the last line keeps its text.
+    [InlineData("a very long first line\nok", 40f, 100f, false, "ok")]
+    public void An_ellipsis_is_added_only_where_text_is_hidden(string text, float width, float height, bool wrap, string lastLine)
+    {
+        var settings = new TextLayoutSettings(10, false, 10, 10, wrap, TextOverflow.Ellipsis, 1f, null, false);
+        var layout = TextLayout.Compute(M, text, new Vec2(width, height), settings);
+        Assert.Equal(lastLine, Lines(layout)[^1]);
+        Assert.DoesNotContain("…", layout.Text);
     }
 }
