@@ -20,6 +20,7 @@ public sealed class TouchInput
     private readonly List<Touch> _queue = new(16);
     private readonly List<Key> _keyQueue = new(8);
     private readonly List<Key> _keys = new(8);
+    private readonly List<int> _fingersWaiting = new(4);
 
     public int TouchCount => _touches.Count;
 
@@ -59,9 +60,16 @@ public sealed class TouchInput
         _touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Cancelled);
         for (int i = 0; i < _touches.Count; i++) _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary };
 
+        // Once an event of a finger waits for a later frame, so do all that come after it: they stay in order.
+        _fingersWaiting.Clear();
         for (int i = 0; i < _queue.Count;)
         {
             var e = _queue[i];
+            if (_fingersWaiting.Contains(e.FingerId))
+            {
+                i++;
+                continue;
+            }
             int current = IndexOfFinger(e.FingerId);
             if (current >= 0 && _touches[current].Phase != TouchPhase.Stationary)
             {
@@ -72,6 +80,7 @@ public sealed class TouchInput
                     _queue.RemoveAt(i);
                     continue;
                 }
+                _fingersWaiting.Add(e.FingerId);
                 i++;
                 continue;
             }

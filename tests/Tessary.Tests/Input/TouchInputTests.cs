@@ -42,4 +42,25 @@ public sealed class TouchInputTests
         Assert.True(input.IsPrimaryPressed);
         Assert.Empty(input.KeysThisFrame);
     }
+
+    [Fact]
+    public void Events_piled_up_in_one_frame_come_out_in_order_and_a_move_after_a_release_goes_to_the_next_press()
+    {
+        var input = new TouchInput();
+        input.QueueTouch(0, TouchPhase.Began, new Vec2(10, 0));
+        input.QueueTouch(0, TouchPhase.Moved, new Vec2(20, 0));
+        input.QueueTouch(0, TouchPhase.Ended, new Vec2(30, 0));
+        input.QueueTouch(0, TouchPhase.Began, new Vec2(100, 0));
+        input.QueueTouch(0, TouchPhase.Moved, new Vec2(150, 0));
+
+        var seen = new List<string>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            input.BeginFrame();
+            for (int i = 0; i < input.TouchCount; i++)
+                if (input.GetTouch(i) is { Phase: not TouchPhase.Stationary } t) seen.Add($"{t.Phase}@{t.Position.x}");
+        }
+
+        Assert.Equal(new[] { "Began@10", "Moved@20", "Ended@30", "Began@100", "Moved@150" }, seen);
+    }
 }
