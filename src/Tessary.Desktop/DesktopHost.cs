@@ -108,6 +108,19 @@ public sealed class DesktopHost : Game
     /// <summary>Saves a PNG of the window to the path after the next frame is drawn (a frame is drawn for it).</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(path);
 
+    /// <summary>
+    /// Draws the current state and saves it at once, for when no further frame will come (the window is closing).
+    /// Screenshots asked for and not yet taken are saved with it.
+    /// </summary>
+    public void CaptureNow(string path)
+    {
+        if (_renderer is null || GraphicsDevice is null || GraphicsDevice.IsDisposed) return;
+        _screenshots.Add(path);
+        int w = BackBufferWidth, h = BackBufferHeight;
+        _renderer.Draw(Letterbox.For(w, h));
+        SaveScreenshots(w, h);
+    }
+
     /// <summary>Screenshots asked for and not yet taken.</summary>
     public int PendingScreenshots => _screenshots.Count;
 

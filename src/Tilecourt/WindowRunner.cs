@@ -16,6 +16,7 @@ public static class WindowRunner
         var options = session.Options;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
+        bool exitShotAsked = false;
         Mark("session");
         WindowClass.Set("tilecourt");
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
@@ -44,11 +45,22 @@ public static class WindowRunner
                 session.BeforeFrame(h.FrameTime);
             },
             ShouldQuit = _ => session.ShouldQuit,
-            OnExiting = _ => session.Finish(),
+            OnExiting = h =>
+            {
+                // Closed by the player (or the desktop) rather than by the game: the picture is taken now, while
+                // the window can still draw.
+                if (options.Screenshot is { } path && !exitShotAsked) h.CaptureNow(path);
+                session.Finish();
+            },
         });
         Mark("host made");
         if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
-        if (options.Screenshot is { } shot) session.BeforeQuit = () => host.RequestScreenshot(shot);
+        if (options.Screenshot is { } shot)
+            session.BeforeQuit = () =>
+            {
+                exitShotAsked = true;
+                host.RequestScreenshot(shot);
+            };
         host.Run();
         session.Finish();
         return session.ExitCode;

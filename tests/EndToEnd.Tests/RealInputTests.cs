@@ -109,6 +109,42 @@ public sealed class RealInputTests
         Assert.True(cells > 30_000, $"{cells} pixels of empty cells: the board is not drawn at the new size");
     }
 
+    [Fact]
+    public async Task Closing_the_window_saves_the_preferences_the_dump_and_the_screenshot()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "closed.png");
+        var dump = Path.Combine(dir, "dump.json");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--seed", "9",
+                     "--mode", "classics", "--screenshot", shot, "--dump-state", dump, "--exit-after", "30" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var log = Path.Combine(dir, "user", "tilecourt.log");
+        try
+        {
+            var window = await FindWindow(game.Id);
+            await Until(() => Read(log).Contains("StartState -> GameState"), "the game did not start");
+            await Task.Delay(300);
+            X11Close.Send(window); // the close button of a window manager
+            Assert.True(game.WaitForExit(20_000), "the game did not close");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        Assert.True(game.ExitCode == 0, await stderr);
+        Assert.True(File.Exists(Path.Combine(dir, "user", "prefs.json")), "the preferences were not saved");
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Game", state.RootElement.GetProperty("screen").GetString());
+        var image = Pixels.Load(shot);
+        Assert.True(Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 480) > 20000, "the screenshot shows no board");
+    }
+
     private static bool Exists(string tool) =>
         Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
