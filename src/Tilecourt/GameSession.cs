@@ -56,10 +56,22 @@ public sealed class GameSession
         }
     }
 
-    private bool WantsQuit =>
+    private bool WantsQuit => StopRequested || (_options.Headless && ScriptDone);
+
+    /// <summary>A quit asked for (a script's quit line, a signal, the window) or the --exit-after time reached.</summary>
+    private bool StopRequested =>
         _quitRequested || (_player?.QuitRequested ?? false) ||
-        (_options.ExitAfter is { } s && Engine.Clock.UnscaledTime >= s - 1e-9) ||
-        (_options.Headless && _player is not null && _player.Finished);
+        // Frame times are floats summed into a double: 0.1 s three times is a hair short of 0.3 s, and waiting for
+        // one more frame would run past the time asked for.
+        (_options.ExitAfter is { } s && Engine.Clock.UnscaledTime >= s - Math.Max(1e-9, s * 1e-6));
+
+    /// <summary>
+    /// Every command of the script has run and had its frames, the input it queued included, and the mode button
+    /// (--mode) has been pressed: a headless run ends here.
+    /// </summary>
+    private bool ScriptDone =>
+        _player is { Finished: true } && !Engine.Input.HasPending && Engine.FrameCount > 0 &&
+        (_options.Mode is null || _modePressed);
 
     public void RequestQuit() => _quitRequested = true;
 
@@ -165,11 +177,13 @@ public sealed class GameSession
     public int RunHeadless()
     {
         float dt = _options.FixedDt ?? 1f / 60f;
-        while (!ShouldQuit)
+        while (!StopRequested)
         {
             if (!BeforeFrame(dt)) break;
-            if (ShouldQuit) break;
+            if (StopRequested) break;
+            // The frame of the script's last command runs before the run ends.
             Engine.Step(dt);
+            if (ShouldQuit) break;
         }
         Finish();
         return ExitCode;
@@ -198,7 +212,10 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Error($"Cannot write {path}: {e.Message}");
+            // What the caller asked the run to leave behind is missing: the run fails, with one line saying why.
+            Console.Error.WriteLine($"tilecourt: cannot write {path}: {e.Message}");
+            Engine.Log.Info($"Cannot write {path}: {e.Message}");
+            ExitCode = 2;
         }
     }
 }

@@ -100,6 +100,8 @@ public static class InputScript
                 return new ScriptCommand(line, ScriptOp.Dump);
             case "screenshot":
                 Args(1, 1);
+                // A missing folder is made when the picture is saved; a folder in the file's place never works.
+                if (Directory.Exists(w[1])) Fail($"'{w[1]}' is a folder, not a file name");
                 return new ScriptCommand(line, ScriptOp.Screenshot, Name: w[1]);
             case "quit":
                 Args(0, 0);
