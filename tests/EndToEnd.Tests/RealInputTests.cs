@@ -13,12 +13,7 @@ public sealed class RealInputTests
         Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
         var dir = GameProcess.NewWorkDir();
         var dump = Path.Combine(dir, "dump.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"),
-                     "--seed", "9", "--dump-state", dump, "--exit-after", "30" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var game = Process.Start(psi)!;
+        using var game = Start(dir, "--seed", "9", "--dump-state", dump, "--exit-after", "30");
         var stderr = game.StandardError.ReadToEndAsync();
         var log = Path.Combine(dir, "user", "tilecourt.log");
         int moves = 0;
@@ -71,12 +66,7 @@ public sealed class RealInputTests
         Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "wide.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--seed", "9",
-                     "--mode", "classics", "--screenshot", shot, "--exit-after", "30" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var game = Process.Start(psi)!;
+        using var game = Start(dir, "--seed", "9", "--mode", "classics", "--screenshot", shot, "--exit-after", "30");
         var stderr = game.StandardError.ReadToEndAsync();
         var log = Path.Combine(dir, "user", "tilecourt.log");
         try
@@ -117,12 +107,7 @@ public sealed class RealInputTests
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "closed.png");
         var dump = Path.Combine(dir, "dump.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--seed", "9",
-                     "--mode", "classics", "--screenshot", shot, "--dump-state", dump, "--exit-after", "30" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        using var game = Process.Start(psi)!;
+        using var game = Start(dir, "--seed", "9", "--mode", "classics", "--screenshot", shot, "--dump-state", dump, "--exit-after", "30");
         var stderr = game.StandardError.ReadToEndAsync();
         var log = Path.Combine(dir, "user", "tilecourt.log");
         try
@@ -143,6 +128,16 @@ public sealed class RealInputTests
         Assert.Equal("Game", state.RootElement.GetProperty("screen").GetString());
         var image = Pixels.Load(shot);
         Assert.True(Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 480) > 20000, "the screenshot shows no board");
+    }
+
+    /// <summary>Starts the game in a window with its own user folder under <paramref name="dir"/> and these options.</summary>
+    private static Process Start(string dir, params string[] options)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.Executable, "--user-dir", Path.Combine(dir, "user") }.Concat(options))
+            psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        return Process.Start(psi)!;
     }
 
     private static bool Exists(string tool) =>
