@@ -69,6 +69,15 @@ internal sealed class TextPainter
                     p = next;
                 }
 
+            // Glyph advances rounded at small pixel sizes can make a line drawn wider than it was laid out; a line
+            // that would then leave its rectangle is drawn that little bit smaller instead of being cut.
+            float lineScale = drawScale;
+            if (width > win.width + 0.5f && width > 0)
+            {
+                lineScale = drawScale * win.width / width;
+                width = win.width;
+            }
+
             float x = label.Alignment switch
             {
                 TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => win.x,
@@ -80,7 +89,7 @@ internal sealed class TextPainter
 
             if (runs is null)
             {
-                DrawPiece(face, text, line.Start, end - line.Start, raster, drawScale, x, baseline, baseColour);
+                DrawPiece(face, text, line.Start, end - line.Start, raster, lineScale, x, baseline, baseColour);
                 continue;
             }
             for (int p = line.Start; p < end;)
@@ -88,7 +97,7 @@ internal sealed class TextPainter
                 int next = NextPiece(runs, p, end, out var run);
                 var f = run is { Bold: true } ? boldFace : face;
                 var colour = run?.Color is { } c ? Colors.Premultiplied(c, alpha) : baseColour;
-                x += DrawPiece(f, text, p, next - p, raster, drawScale, x, baseline, colour);
+                x += DrawPiece(f, text, p, next - p, raster, lineScale, x, baseline, colour);
                 p = next;
             }
         }
