@@ -12,6 +12,7 @@ public sealed class KeyboardShortcuts : Behaviour
 {
     private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton"];
     private static readonly string[] PauseMenuButtons = ["ResumeButton", "ReloadButton", "SettingsButton"];
+    // Side by side: Left and Right pick that side's button when none is highlighted yet.
     private static readonly string[] ConfirmMenu = ["ConfirmYesButton", "ConfirmNoButton"];
     private static readonly string[] GameOverMenu = ["GameOverRestartButton", "GameOverBackButton"];
 
@@ -27,8 +28,10 @@ public sealed class KeyboardShortcuts : Behaviour
             switch (keys[i])
             {
                 case Key.Escape: Escape(); break;
-                case Key.Up or Key.W or Key.Left or Key.A: Step(-1); break;
-                case Key.Down or Key.S or Key.Right or Key.D: Step(1); break;
+                case Key.Up or Key.W: Step(-1, fromNothing: -1); break;
+                case Key.Down or Key.S: Step(1, fromNothing: 0); break;
+                case Key.Left or Key.A: Step(-1, fromNothing: 0); break;
+                case Key.Right or Key.D: Step(1, fromNothing: -1); break;
                 case Key.Enter or Key.Space: PressHighlighted(); break;
             }
         }
@@ -67,13 +70,22 @@ public sealed class KeyboardShortcuts : Behaviour
 
     private Button? Find(string name) => Engine.FindActive(name)?.GetComponent<Button>() is { CanPress: true } b ? b : null;
 
-    private void Step(int direction)
+    /// <summary>
+    /// Moves the keyboard's highlight one button on. With none yet, it lands on the first button (fromNothing 0) or
+    /// the last (-1): Down and Left start at the first, Up and Right at the last.
+    /// </summary>
+    private void Step(int direction, int fromNothing)
     {
         if (CurrentMenu() is not { } menu) return;
         var dispatcher = PointerDispatcher.Current(Engine);
-        int at = IndexOf(menu, dispatcher.Highlighted);
-        // From no highlight, the first step lands on the first button (or the last, going back).
-        int i = at < 0 ? (direction > 0 ? -1 : menu.Length) : at;
+        int at = IndexOf(menu, dispatcher.KeyboardHighlighted);
+        if (at < 0)
+        {
+            // Search from the wanted end inwards, skipping buttons that cannot be pressed.
+            at = fromNothing == 0 ? -1 : menu.Length;
+            direction = fromNothing == 0 ? 1 : -1;
+        }
+        int i = at;
         for (int n = 0; n < menu.Length; n++)
         {
             i = ((i + direction) % menu.Length + menu.Length) % menu.Length;
@@ -88,7 +100,9 @@ public sealed class KeyboardShortcuts : Behaviour
     private void PressHighlighted()
     {
         if (CurrentMenu() is not { } menu) return;
-        int at = IndexOf(menu, PointerDispatcher.Current(Engine).Highlighted);
+        // Only a highlight the keyboard made is pressed: a mouse pointer merely resting on a button (the window's
+        // middle is over the pause menu's reload button) must not decide what Enter does.
+        int at = IndexOf(menu, PointerDispatcher.Current(Engine).KeyboardHighlighted);
         for (int i = Math.Max(at, 0); i < menu.Length; i++)
         {
             if (Find(menu[i]) is { } button)

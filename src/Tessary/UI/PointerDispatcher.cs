@@ -49,6 +49,9 @@ public sealed class PointerDispatcher
     /// <summary>The highlighted button, if any.</summary>
     public Button? Highlighted => _highlighted;
 
+    /// <summary>The highlighted button when the keyboard put the highlight there (not a resting mouse pointer).</summary>
+    public Button? KeyboardHighlighted => _mouseLeads ? null : _highlighted;
+
     /// <summary>Highlights a button (none clears the highlight), as the keyboard moving through a menu does.</summary>
     public void Highlight(Button? button)
     {

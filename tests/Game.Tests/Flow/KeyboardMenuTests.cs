@@ -65,7 +65,9 @@ public sealed class KeyboardMenuTests
 
     [Theory]
     [InlineData(new[] { Key.Enter }, GameStateType.Start)]
-    [InlineData(new[] { Key.Right, Key.Right, Key.Enter }, GameStateType.Game)]
+    [InlineData(new[] { Key.Right, Key.Enter }, GameStateType.Game)]       // Right picks the right-hand button, "no"
+    [InlineData(new[] { Key.Left, Key.Enter }, GameStateType.Start)]       // Left the left-hand one, "yes"
+    [InlineData(new[] { Key.Right, Key.Left, Key.Enter }, GameStateType.Start)]
     public void The_confirmation_dialog_answers_to_the_keys(Key[] keys, GameStateType after)
     {
         using var w = new GameWorld(seed: 3);
@@ -110,5 +112,21 @@ public sealed class KeyboardMenuTests
         w.Frames(10);
         Assert.Null(Highlighted(w));
         Assert.True(w.Board.HasMoved);
+    }
+
+    [Fact]
+    public void Enter_ignores_a_button_the_mouse_pointer_merely_rests_on()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        // The pointer rests where the pause menu's reload button will open under it.
+        var reload = (Tessary.Scene.RectTransform)w.Engine.SceneRoot.FindDescendant("ReloadButton")!.Transform;
+        w.Engine.Input.HoverPosition = reload.WorldRect.Center;
+        Keys(w, Key.Escape);
+        Assert.Equal("ReloadButton", Highlighted(w)); // shown under the pointer...
+        Keys(w, Key.Enter);                            // ...but Enter takes the menu's first button, resume
+        Assert.Equal(GameStateType.Game, w.Manager.gameStateType);
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.Equal(1, w.Engine.TimeScale);
     }
 }
