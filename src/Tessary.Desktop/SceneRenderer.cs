@@ -42,6 +42,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How much a pressed button's image is darkened (its colour is multiplied by one less this).</summary>
     public float PressedDarken { get; set; } = 0.15f;
 
+    /// <summary>How opaque the contents (caption, icon) of a button that cannot be pressed are drawn.</summary>
+    public float DisabledContentAlpha { get; set; } = 0.45f;
+
     /// <summary>How far a highlighted button's fill moves towards white.</summary>
     public float HighlightLighten { get; set; } = 0.12f;
 
@@ -102,6 +105,8 @@ public sealed class SceneRenderer : IDisposable
             if (image is { Enabled: true }) DrawImage(image, rect, alpha, button);
             if (label is { Enabled: true }) DrawLabel(label, rect, alpha);
         }
+        // The caption and icon of a button that cannot be pressed fade with it, so it reads as disabled.
+        if (button is { CanPress: false }) alpha *= DisabledContentAlpha;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], alpha);
     }
@@ -137,7 +142,8 @@ public sealed class SceneRenderer : IDisposable
             var outline = highlighted ? image.OutlineColor with { a = 1 } : image.OutlineColor;
             var line = Colors.Premultiplied(outline, alpha);
             if (line.A == 0) return;
-            float width = highlighted ? image.OutlineWidth * 2 : image.OutlineWidth;
+            // At least 4 design pixels: a focus mark that reads at a glance on every button.
+            float width = highlighted ? MathF.Max(image.OutlineWidth * 2, 4) : image.OutlineWidth;
             int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Min(w, h) / 2);
             if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
             FillRounded(x0, y0, w, h, Math.Max(0, radius), ring, line);

@@ -64,7 +64,7 @@ public static class PlayScreen
         var group = panel.AddComponent<GroupAlpha>();
         group.Alpha = 0;
         group.Interactable = false;
-        SceneKit.AddImage(panel, Palette.Ink.WithAlpha(0.82f), 26).BlocksPointer = true;
+        SceneKit.AddImage(panel, Palette.Ink.WithAlpha(0.9f), 26).BlocksPointer = true;
         SceneKit.Text<TextLabel>(panel, "Title", 320, 450, 560, 110, "棋局已终", 92, Palette.GoldPale, font: "title");
         var summary = SceneKit.Text<TextLabel>(panel, "Summary", 320, 345, 560, 60, "", 34, Palette.Paper);
         panel.AddComponent<GameOverSummary>().label = summary;

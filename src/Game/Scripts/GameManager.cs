@@ -128,6 +128,9 @@ public sealed class GameManager : Behaviour
     public void GameOver()
     {
         board.Enabled = false;
+        // The best-score label shows the stored best as the game began; at the end it shows the best as it now
+        // stands, so a new record is not left reading as the old one on the game-over screen.
+        hiscoreText.Text = LoadHiscore().ToString(CultureInfo.InvariantCulture);
         gameOver.Interactable = true;
         // A pause that came in the very frame the game ended would stay on with its menu gone and the fade frozen:
         // resume it properly instead of only hiding the menu.

@@ -231,4 +231,20 @@ public sealed class ControllerTests
         w.Click("PauseButton");
         Assert.False(w.CanPress("SettingsButton"));
     }
+
+    [Fact]
+    public void The_best_score_label_keeps_the_stored_best_during_a_game_and_shows_a_new_record_at_its_end()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        w.Manager.IncreaseScore(100);
+        Assert.Equal("0", Label(w, "HiscoreBox"));
+        w.Board.ClearBoard();
+        w.Frames(1);
+        BoardLayout.Lay(w.Board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
+        w.Swipe(Vec2i.Left);
+        w.Frames(8);
+        Assert.False(w.Board.Enabled);
+        Assert.Equal(w.Manager.score.ToString(), Label(w, "HiscoreBox"));
+    }
 }
