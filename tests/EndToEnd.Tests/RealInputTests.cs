@@ -91,7 +91,7 @@ public sealed class RealInputTests
         // 720×1280 scaled by 700/1280 is 394 wide, centred: bars left and right, the board in between.
         var image = Pixels.Load(shot);
         Assert.True((image.Width, image.Height) == (900, 700), $"screenshot {image.Width}×{image.Height}; log:\n{Read(log)}");
-        var bar = (0x1E, 0x1A, 0x17);
+        var bar = (0x3A, 0x21, 0x19); // the deep lacquer of the bars
         Assert.Equal(bar, Pixels.At(image, 20, 350));
         Assert.Equal(bar, Pixels.At(image, 880, 350));
         Assert.Equal((0x5E, 0x2F, 0x22), Pixels.At(image, 450, 10)); // the top bar
