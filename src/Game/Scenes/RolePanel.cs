@@ -11,7 +11,7 @@ using Tessary.UI;
 public static class RolePanel
 {
     public const float Width = 640, Height = 425, CentreY = 937;
-    private const float EntryWidth = 176, EntryHeight = 36, ColumnX = 104;
+    private const float EntryWidth = 176, EntryHeight = 36, ColumnX = 104, ColumnY = Height / 2 + 10;
 
     public static SceneObject Build(SceneObject gameCanvas, RoleData? catalogue)
     {
@@ -19,9 +19,10 @@ public static class RolePanel
         SceneKit.AddPanelCard(panel);
 
         // The column: a frame marks the middle slot, where the role on offer stands.
-        var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, Height / 2, EntryWidth + 14, EntryHeight + 12);
+        // A little above the middle: the column holds one more entry below the offer than above it.
+        var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, ColumnY, EntryWidth + 14, EntryHeight + 12);
         SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.12f), 12, 2, Palette.Vermilion);
-        var column = SceneKit.Box(panel, "RoleColumn", ColumnX, Height / 2, EntryWidth, EntryHeight);
+        var column = SceneKit.Box(panel, "RoleColumn", ColumnX, ColumnY, EntryWidth, EntryHeight);
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
         SceneKit.Text<TextLabel>(side, "OfferCaption", 50, 385, 100, 30, "当前人物", 22, Palette.InkSoft, TextAlign.Left);
@@ -78,8 +79,8 @@ public static class RolePanel
         item.icon = SceneKit.AddImage(icon, Rgba.Clear, 8);
         // A padlock drawn from two rounded shapes: the shackle's ring, half hidden behind the body.
         var ink = Palette.GoldPale.WithAlpha(0.6f);
-        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 38, 21, 13, 15), Rgba.Clear, 6.5f, 2.5f, ink);
-        SceneKit.AddImage(SceneKit.Box(icon, "Body", 38, 12, 19, 13), ink, 3);
+        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 38, 18, 11, 11), Rgba.Clear, 5.5f, 2.2f, ink);
+        SceneKit.AddImage(SceneKit.Box(icon, "Body", 38, 10, 17, 11), ink, 3);
         SceneKit.Text<TextLabel>(icon, "Caption", 100, 15, 110, 28, "未解锁", 20, Palette.GoldPale.WithAlpha(0.55f));
         return entry.Rect;
     }
