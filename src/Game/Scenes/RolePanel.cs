@@ -111,7 +111,8 @@ public static class RolePanel
         dropdown.MoreText = n => $"……另有 {n} 位";
         var caption = SceneKit.Fill(o, "Caption", 4);
         dropdown.Caption = SceneKit.AddLabel<TextLabel>(caption, "", 22, Palette.GoldPale);
-        dropdown.CaptionText = () => $"已解锁人物 ▼";
+        // The arrow points the way the list will go: down to open it, up to close it.
+        dropdown.CaptionText = () => dropdown.IsOpen ? "已解锁人物 ▲" : "已解锁人物 ▼";
         var list = SceneObject.Create("List", o);
         list.Rect.AnchorMin = new Vec2(0, 0);
         list.Rect.AnchorMax = new Vec2(1, 0);

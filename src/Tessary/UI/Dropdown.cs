@@ -104,12 +104,14 @@ public sealed class Dropdown : Behaviour, IPointerTarget
         }
         List.Rect.Size = new Vec2(List.Rect.Size.x, h * lines);
         List.SetActive(true);
+        RefreshCaption();
     }
 
     public void Close()
     {
         ClearItems();
         if (List is not null && List.ActiveSelf) List.SetActive(false);
+        RefreshCaption();
     }
 
     private void Pick(int index)

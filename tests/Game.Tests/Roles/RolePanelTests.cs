@@ -139,10 +139,12 @@ public sealed class RolePanelTests
         w.Frames(2);
         Assert.True(list.IsOpen);
         Assert.Equal("甲", list.List!.Children[0].GetComponentInChildren<TextLabel>()!.Text);
+        Assert.EndsWith("▲", list.Caption!.Text); // the arrow points the way the list goes next
         w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, new Vec2(360, 300));
         w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, new Vec2(360, 300));
         w.Frames(2);
         Assert.False(list.IsOpen);
+        Assert.EndsWith("▼", list.Caption!.Text);
     }
 
     [Fact]
