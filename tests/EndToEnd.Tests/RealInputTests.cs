@@ -9,8 +9,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task Arrow_keys_WASD_and_a_mouse_drag_move_the_board()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
-        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
+        RequireDisplayAndXdotool();
         var dir = GameProcess.NewWorkDir();
         var dump = Path.Combine(dir, "dump.json");
         using var game = Start(dir, "--seed", "9", "--dump-state", dump, "--exit-after", "30");
@@ -62,8 +61,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task The_window_carries_the_games_class_and_icon_and_letterboxes_into_a_new_size()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
-        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
+        RequireDisplayAndXdotool();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "wide.png");
         using var game = Start(dir, "--seed", "9", "--mode", "classics", "--screenshot", shot, "--exit-after", "30");
@@ -102,8 +100,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task Closing_the_window_saves_the_preferences_the_dump_and_the_screenshot()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
-        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
+        RequireDisplayAndXdotool();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "closed.png");
         var dump = Path.Combine(dir, "dump.json");
@@ -138,6 +135,12 @@ public sealed class RealInputTests
             psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         return Process.Start(psi)!;
+    }
+
+    private static void RequireDisplayAndXdotool()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
     }
 
     private static bool Exists(string tool) =>

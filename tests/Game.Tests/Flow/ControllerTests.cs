@@ -178,9 +178,7 @@ public sealed class ControllerTests
         using var w = new GameWorld();
         w.StartGame(GameMode.Classics);
         var board = w.Board;
-        board.ClearBoard();
-        BoardLayout.Lay(board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
-        w.Swipe(Vec2i.Left);
+        w.PlayTheLastMove();
         w.Frames(5);
         w.Engine.Input.QueueKey(Tessary.Input.Key.Escape); // handled in the frame whose settle step ends the game
         w.Frames(1);
@@ -239,10 +237,7 @@ public sealed class ControllerTests
         w.StartGame(GameMode.Classics);
         w.Manager.IncreaseScore(100);
         Assert.Equal("0", Label(w, "HiscoreBox"));
-        w.Board.ClearBoard();
-        w.Frames(1);
-        BoardLayout.Lay(w.Board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
-        w.Swipe(Vec2i.Left);
+        w.PlayTheLastMove();
         w.Frames(8);
         Assert.False(w.Board.Enabled);
         Assert.Equal(w.Manager.score.ToString(), Label(w, "HiscoreBox"));

@@ -60,6 +60,18 @@ public sealed class GameWorld : IDisposable
         Frames(2);
     }
 
+    /// <summary>
+    /// Lays out a board on which one move is left and swipes it: the game ends in the settle step that follows,
+    /// a few frames later.
+    /// </summary>
+    public void PlayTheLastMove()
+    {
+        Board.ClearBoard();
+        Frames(1);
+        GameTests.Board.BoardLayout.Lay(Board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
+        Swipe(Vec2i.Left);
+    }
+
     /// <summary>Info lines the state machine logged, in order.</summary>
     public List<string> MachineLines() => Engine.Log.Lines
         .Where(l => l.Level == LogLevel.Info && (l.Text is "Start" or "Game" || l.Text.Contains(" -> ")))

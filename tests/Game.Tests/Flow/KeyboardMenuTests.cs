@@ -1,4 +1,3 @@
-using GameTests.Board;
 using Tessary;
 using Tessary.Input;
 using Tessary.UI;
@@ -87,10 +86,7 @@ public sealed class KeyboardMenuTests
     {
         using var w = new GameWorld();
         w.StartGame(GameMode.Classics);
-        w.Board.ClearBoard();
-        w.Frames(1);
-        BoardLayout.Lay(w.Board, "L1 L2 L1 L2", "L2 L1 L2 L1", "L1 L2 L1 L2", "- L2 L3 L4");
-        w.Swipe(Vec2i.Left);
+        w.PlayTheLastMove();
         w.Frames(8);
         Assert.False(w.Board.Enabled);
 
