@@ -136,13 +136,13 @@ public sealed class SceneRenderer : IDisposable
 
         if (image.OutlineWidth > 0)
         {
-            // A highlighted button's outline is drawn opaque and twice as thick: the mark of keyboard focus and of
-            // the pointer resting on it.
+            // A highlighted button's outline is drawn opaque and thicker: the mark of keyboard focus and of the
+            // pointer resting on it.
             bool highlighted = button is { IsHighlighted: true, IsPressed: false, CanPress: true };
             var outline = highlighted ? image.OutlineColor with { a = 1 } : image.OutlineColor;
             var line = Colors.Premultiplied(outline, alpha);
             if (line.A == 0) return;
-            // At least 4 design pixels: a focus mark that reads at a glance on every button.
+            // Twice its width and at least 4 design pixels, so the mark reads at a glance on every button.
             float width = highlighted ? MathF.Max(image.OutlineWidth * 2, 4) : image.OutlineWidth;
             int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Min(w, h) / 2);
             if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
