@@ -38,13 +38,13 @@ internal sealed class CornerTextures : IDisposable
         var data = new Microsoft.Xna.Framework.Color[radius * radius];
         float inner = ring > 0 ? radius - ring : -1;
         for (int y = 0; y < radius; y++)
-        for (int x = 0; x < radius; x++)
-        {
-            float c = DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), radius);
-            if (inner > 0) c -= DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), inner);
-            byte v = (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-            data[y * radius + x] = new Microsoft.Xna.Framework.Color(v, v, v, v);
-        }
+            for (int x = 0; x < radius; x++)
+            {
+                float c = DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), radius);
+                if (inner > 0) c -= DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), inner);
+                byte v = (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
+                data[y * radius + x] = new Microsoft.Xna.Framework.Color(v, v, v, v);
+            }
         return data;
     }
 
@@ -58,11 +58,11 @@ internal sealed class CornerTextures : IDisposable
         int inside = 0;
         float r2 = r * r;
         for (int sy = 0; sy < 8; sy++)
-        for (int sx = 0; sx < 8; sx++)
-        {
-            float px = dx + (sx - 3.5f) * 0.125f, py = dy + (sy - 3.5f) * 0.125f;
-            if (px * px + py * py <= r2) inside++;
-        }
+            for (int sx = 0; sx < 8; sx++)
+            {
+                float px = dx + (sx - 3.5f) * 0.125f, py = dy + (sy - 3.5f) * 0.125f;
+                if (px * px + py * py <= r2) inside++;
+            }
         return inside / 64f;
     }
 

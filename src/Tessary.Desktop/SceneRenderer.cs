@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 namespace Tessary.Desktop;

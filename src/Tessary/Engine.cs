@@ -1,6 +1,7 @@
 using Tessary.Assets;
 using Tessary.Input;
 using Tessary.Logging;
+using Tessary.Maths;
 using Tessary.Prefs;
 using Tessary.Routines;
 using Tessary.Scene;
@@ -9,12 +10,6 @@ using Tessary.Timing;
 using Tessary.Tweening;
 
 namespace Tessary;
-
-/// <summary>A system stepped once per frame in the tween phase (after routines, before the after-frame moment).</summary>
-public interface IFrameSystem
-{
-    void Step(FrameClock clock);
-}
 
 /// <summary>
 /// One scene world: its clock, random generator, input, log, assets and scene tree, and the frame loop.
@@ -25,7 +20,7 @@ public interface IFrameSystem
 /// <item>first runs, by execution order;</item>
 /// <item>every-frame moments, by execution order;</item>
 /// <item>timed routines and delayed calls;</item>
-/// <item>frame systems (tweens);</item>
+/// <item>tweens;</item>
 /// <item>after-frame moments, by execution order;</item>
 /// <item>end of frame: objects marked for destruction are destroyed, behaviours added during the frame join the
 /// schedule, and a requested scene load takes place.</item>
@@ -36,7 +31,6 @@ public sealed class Engine
     private readonly List<Behaviour> _scheduled = new(64);
     private readonly List<Behaviour> _joining = new(16);
     private readonly List<SceneObject> _toDestroy = new(16);
-    private readonly List<IFrameSystem> _systems = new();
     private readonly List<Action> _inputSystems = new();
     private readonly Dictionary<string, Action<Engine, SceneObject>> _sceneBuilders = new();
     private bool _inFrame;
@@ -48,9 +42,8 @@ public sealed class Engine
         Clock = new FrameClock(realTime);
         Random = new GameRandom(seed);
         Log = new Log();
-        Routines = new RoutineRunner(Clock, (owner, e) => ReportError(owner, e));
+        Routines = new RoutineRunner(Clock, (owner, e) => ReportError(owner as Behaviour, e));
         Tweens = new Tweens(Clock, e => ReportError(null, e));
-        AddSystem(Tweens);
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
         Prefs = PreferencesStore.InMemory(Log);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
@@ -100,8 +93,6 @@ public sealed class Engine
     }
 
     public void MarkChanged() => Version++;
-
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
     /// <summary>Adds a step that runs in the input phase, after touches are updated (pointer dispatch).</summary>
     public void AddInputSystem(Action step) => _inputSystems.Add(step);
@@ -208,7 +199,7 @@ public sealed class Engine
                 Routines.Step();
                 MarkChanged();
             }
-            foreach (var s in _systems) s.Step(Clock);
+            Tweens.Step(Clock);
             for (int i = 0; i < list.Count; i++)
             {
                 var b = list[i];

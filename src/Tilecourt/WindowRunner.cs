@@ -24,7 +24,7 @@ public static class WindowRunner
             FixedDt = options.FixedDt,
             Title = "宫廷合成 · Tilecourt",
             // Bars beside or above the letterboxed design in a deep lacquer, of a piece with the palette.
-            BarColor = Tessary.Rgba.Hex("#3A2119"),
+            BarColor = Rgba.Hex("#3A2119"),
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
             Prepare = _ =>

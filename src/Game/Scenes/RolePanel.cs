@@ -1,5 +1,6 @@
 using Tessary;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Tessary;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 /// <summary>Small builders for the scenes made in code: rectangles, images and labels in design pixels.</summary>

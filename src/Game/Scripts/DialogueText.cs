@@ -46,8 +46,13 @@ public class DialogueText : Behaviour
 
     private static TextAnimationSettings CopyOf(TextAnimationSettings s) => new()
     {
-        fadeInDuration = s.fadeInDuration, stayDuration = s.stayDuration, fadeOutDuration = s.fadeOutDuration,
-        floatAmount = s.floatAmount, floatPeriod = s.floatPeriod, maxWidth = s.maxWidth, maxHeight = s.maxHeight,
+        fadeInDuration = s.fadeInDuration,
+        stayDuration = s.stayDuration,
+        fadeOutDuration = s.fadeOutDuration,
+        floatAmount = s.floatAmount,
+        floatPeriod = s.floatPeriod,
+        maxWidth = s.maxWidth,
+        maxHeight = s.maxHeight,
         textMargin = s.textMargin,
     };
 

@@ -1,3 +1,5 @@
+using Tessary.Maths;
+
 namespace Tessary.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

@@ -1,4 +1,4 @@
-namespace Tessary;
+namespace Tessary.Maths;
 
 /// <summary>The engine's one seeded random generator. The same seed gives the same sequence.</summary>
 public sealed class GameRandom

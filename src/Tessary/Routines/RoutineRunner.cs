@@ -1,41 +1,7 @@
 using System.Collections;
-using Tessary.Scene;
 using Tessary.Timing;
 
 namespace Tessary.Routines;
-
-/// <summary>Yield this from a routine to wait a number of seconds of scaled time.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield this to wait a number of seconds of unscaled time (ignores the time scale).</summary>
-public sealed class WaitUnscaledSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>A running timed routine. Yield one from another routine to wait until it is done.</summary>
-public sealed class RoutineHandle
-{
-    internal readonly Stack<IEnumerator> Stack = new(2);
-    internal Behaviour? Owner;
-    internal double Deadline;
-    internal bool DeadlineUnscaled;
-    internal RoutineHandle? WaitingOn;
-    internal int LastStepFrame;
-
-    public bool IsDone { get; internal set; }
-
-    /// <summary>Stops the routine; stopping a finished routine does nothing.</summary>
-    public void Stop()
-    {
-        IsDone = true;
-        Stack.Clear();
-        WaitingOn = null;
-    }
-}
 
 /// <summary>
 /// Runs timed routines once per frame on the engine's clock. A routine yields null (next frame), a
@@ -48,10 +14,10 @@ public sealed class RoutineRunner
     // Absorbs the rounding of summed frame times, so 6 frames of 1/60 s end a 0.1 s wait.
     private const double Epsilon = 1e-6;
     private readonly FrameClock _clock;
-    private readonly Action<Behaviour?, Exception> _onError;
+    private readonly Action<IRoutineOwner?, Exception> _onError;
     private readonly List<RoutineHandle> _running = new();
 
-    public RoutineRunner(FrameClock clock, Action<Behaviour?, Exception> onError)
+    public RoutineRunner(FrameClock clock, Action<IRoutineOwner?, Exception> onError)
     {
         _clock = clock;
         _onError = onError;
@@ -59,10 +25,10 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
-    public RoutineHandle Start(IEnumerator routine, Behaviour? owner)
+    public RoutineHandle Start(IEnumerator routine, IRoutineOwner? owner)
     {
         var h = new RoutineHandle { Owner = owner, LastStepFrame = _clock.FrameCount };
-        if (owner is not null && (owner.IsDestroyed || owner.IsBeingDestroyed || !owner.Owner.ActiveInHierarchy))
+        if (owner is { AcceptsRoutines: false })
         {
             h.IsDone = true;
             return h;
@@ -74,7 +40,7 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Calls an action after a number of seconds of scaled time.</summary>
-    public RoutineHandle Delay(float seconds, Action action, Behaviour? owner = null) => Start(DelayRoutine(seconds, action), owner);
+    public RoutineHandle Delay(float seconds, Action action, IRoutineOwner? owner = null) => Start(DelayRoutine(seconds, action), owner);
 
     private static IEnumerator DelayRoutine(float seconds, Action action)
     {
@@ -82,7 +48,7 @@ public sealed class RoutineRunner
         action();
     }
 
-    public void StopAllOf(Behaviour owner)
+    public void StopAllOf(IRoutineOwner owner)
     {
         foreach (var h in _running)
             if (h.Owner == owner) h.Stop();
@@ -103,7 +69,7 @@ public sealed class RoutineRunner
         {
             var h = _running[i];
             if (h.IsDone || h.LastStepFrame == frame) continue;
-            if (h.Owner is { } owner && (owner.IsDestroyed || !owner.Owner.ActiveInHierarchy))
+            if (h.Owner is { KeepsRoutines: false })
             {
                 h.Stop();
                 continue;

@@ -21,7 +21,7 @@ namespace Tessary.Scene;
 /// Disabling a behaviour stops its frame moments but not its routines; deactivating or destroying its object
 /// stops its routines.
 /// </summary>
-public abstract class Behaviour
+public abstract class Behaviour : IRoutineOwner
 {
     private bool _enabled = true;
     // True between an OnEnabled and its OnDisabled: the two moments always come in pairs.
@@ -48,6 +48,10 @@ public abstract class Behaviour
 
     /// <summary>True from the start of this behaviour's destruction; no routine can be started from then on.</summary>
     internal bool IsBeingDestroyed { get; private set; }
+
+    bool IRoutineOwner.AcceptsRoutines => !IsDestroyed && !IsBeingDestroyed && Owner.ActiveInHierarchy;
+
+    bool IRoutineOwner.KeepsRoutines => !IsDestroyed && Owner.ActiveInHierarchy;
 
     public bool Enabled
     {
@@ -166,7 +170,7 @@ public abstract class Behaviour
             {
                 case null: break;
                 // A copy starts with no routine or tween of its own; the template's belong to the template.
-                case RoutineHandle or Tessary.Tweening.Tween:
+                case RoutineHandle or IRunningHandle:
                     f.SetValue(this, null);
                     break;
                 case SceneObject or Behaviour or Tessary.Scene.Transform:

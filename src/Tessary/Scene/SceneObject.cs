@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Tessary.Maths;
 
 namespace Tessary.Scene;
 

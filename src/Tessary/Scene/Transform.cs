@@ -1,3 +1,5 @@
+using Tessary.Maths;
+
 namespace Tessary.Scene;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Tessary.Maths;
+
 namespace Tessary.Text;
 
 /// <summary>Measures text in design pixels. The host backs it with the real fonts; layout uses it headless too.</summary>

@@ -1,4 +1,4 @@
-using Tessary.UI;
+using Tessary.Maths;
 
 namespace Tessary.Text;
 

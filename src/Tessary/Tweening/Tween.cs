@@ -1,3 +1,5 @@
+using Tessary.Scene;
+
 namespace Tessary.Tweening;
 
 /// <summary>
@@ -15,7 +17,7 @@ namespace Tessary.Tweening;
 /// </list>
 /// Options are chained: <c>tweens.MoveTo(t, to, 0.2f).SetEase(Ease.OutBack).SetDelay(0.1f).OnComplete(f)</c>.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : IRunningHandle
 {
     // Absorbs the rounding of summed frame times, so 30 frames of 1/60 s end a 0.5 s tween.
     private const double Epsilon = 1e-6;

@@ -1,6 +1,6 @@
+using Tessary.Maths;
 using Tessary.Scene;
 using Tessary.Timing;
-using Tessary.UI;
 
 namespace Tessary.Tweening;
 
@@ -9,7 +9,7 @@ namespace Tessary.Tweening;
 /// every running tween at the clock's scaled time, so a time scale of 0 holds them all. Tweens made during the step
 /// (in a callback) are stepped in it too. A steady step allocates nothing.
 /// </summary>
-public sealed class Tweens : IFrameSystem
+public sealed class Tweens
 {
     private const int DefaultCapacity = 64;
     private readonly FrameClock _clock;
@@ -148,29 +148,20 @@ public sealed class Tweens : IFrameSystem
     /// <summary>Scales a transform to the same factor on every axis.</summary>
     public Tween ScaleTo(Transform transform, float to, float seconds) => ScaleTo(transform, new Vec3(to, to, to), seconds);
 
-    public Tween ColorTo(Image image, Rgba to, float seconds) =>
-        Add(new ValueTween<Rgba>(this, () => image.Color, v => image.Color = v, Rgba.Lerp, to, seconds, image));
-
-    public Tween ColorTo(TextLabel label, Rgba to, float seconds) =>
-        Add(new ValueTween<Rgba>(this, () => label.Color, v => label.Color = v, Rgba.Lerp, to, seconds, label));
-
-    public Tween AlphaTo(GroupAlpha group, float to, float seconds) =>
-        Add(new ValueTween<float>(this, () => group.Alpha, v => group.Alpha = v, LerpFloat, to, seconds, group));
-
-    /// <summary>Fades an image's colour alpha; its red, green and blue are left to others.</summary>
-    public Tween AlphaTo(Image image, float to, float seconds) =>
-        Add(new ValueTween<float>(this, () => image.Color.a, v => image.Color = image.Color.WithAlpha(v), LerpFloat, to, seconds, image));
-
-    /// <summary>Fades a label's colour alpha; its red, green and blue are left to others.</summary>
-    public Tween AlphaTo(TextLabel label, float to, float seconds) =>
-        Add(new ValueTween<float>(this, () => label.Color.a, v => label.Color = label.Color.WithAlpha(v), LerpFloat, to, seconds, label));
-
     /// <summary>
     /// Moves any float: <paramref name="getter"/> is read once when the tween starts, <paramref name="setter"/> is
     /// called every step. It has no target; give it one with <see cref="Tween.SetTarget"/> to end it with an object.
     /// </summary>
     public Tween FloatTo(Func<float> getter, Action<float> setter, float to, float seconds) =>
         Add(new ValueTween<float>(this, getter, setter, LerpFloat, to, seconds, null));
+
+    /// <summary>
+    /// Moves any value from where <paramref name="getter"/> finds it when the tween starts to <paramref name="to"/>,
+    /// each step setting <paramref name="lerp"/>(start, end, eased progress). The tween ends with
+    /// <paramref name="target"/> (a scene object, behaviour or transform) when that is destroyed or killed.
+    /// </summary>
+    public Tween ValueTo<T>(Func<T> getter, Action<T> setter, Func<T, T, float, T> lerp, T to, float seconds, object? target) =>
+        Add(new ValueTween<T>(this, getter, setter, lerp, to, seconds, target));
 
     /// <summary>An empty sequence, already running: fill it in the same frame, before it starts.</summary>
     public Sequence Sequence() => Add(new Sequence(this));

@@ -1,3 +1,4 @@
+using Tessary.Maths;
 using Tessary.Scene;
 
 namespace Tessary.UI;

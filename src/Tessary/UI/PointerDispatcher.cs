@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Tessary.Input;
+using Tessary.Maths;
 using Tessary.Scene;
 
 namespace Tessary.UI;

@@ -1,4 +1,5 @@
 using System.Text;
+using Tessary.Maths;
 
 namespace Tessary.UI;
 

@@ -1,12 +1,8 @@
+using Tessary.Maths;
 using Tessary.Scene;
 using Tessary.Text;
 
 namespace Tessary.UI;
-
-public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
-
-/// <summary>What happens to text that does not fit: drawn past the rectangle, cut at the edge, or cut with "…".</summary>
-public enum TextOverflow { Overflow, Truncate, Ellipsis }
 
 /// <summary>
 /// A text label over the object's rectangle. With best fit, the largest size between the minimum and the maximum

@@ -1,6 +1,6 @@
 using Tessary;
-using Tessary.Scene;
 using Tessary.Logging;
+using Tessary.Scene;
 
 namespace GameTests.Board;
 

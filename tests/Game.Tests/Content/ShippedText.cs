@@ -13,7 +13,7 @@ internal static class ShippedText
         {
             var text = new StringBuilder();
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions
-                   { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
                 CollectStrings(doc.RootElement, text);
             foreach (var cp in Distinct(text.ToString())) yield return (cp, RepoPaths.Relative(file));
         }

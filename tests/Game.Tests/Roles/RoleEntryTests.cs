@@ -13,7 +13,9 @@ public sealed class RoleEntryTests
         var p = w.Board._uivAnimation!;
         var role = new Role
         {
-            id = 3, name = "某人", roleType = RoleType.General,
+            id = 3,
+            name = "某人",
+            roleType = RoleType.General,
             conditions = conditions.Select(c => new RoleCondition { tileId = c.tile, count = c.count }).ToArray(),
         };
         p.roleData = new RoleData { roles = [role] };

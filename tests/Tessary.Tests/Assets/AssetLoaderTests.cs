@@ -4,7 +4,7 @@ using System.Text.Json.Serialization.Metadata;
 using Tessary.Assets;
 using Tessary.Logging;
 
-namespace Tessary.Tests.Assets;
+namespace TessaryTests.Assets;
 
 public sealed class AssetLoaderTests : IDisposable
 {

@@ -1,9 +1,10 @@
+using Tessary;
 using Tessary.Desktop;
 using Tessary.Logging;
 using Tessary.Text;
 using Tessary.UI;
 
-namespace Tessary.Tests.Desktop;
+namespace TessaryTests.Desktop;
 
 /// <summary>Measures with the fonts shipped under data/Fonts.</summary>
 public sealed class FontStashTextMeasurerTests : IDisposable

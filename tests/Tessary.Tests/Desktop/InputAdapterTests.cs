@@ -3,7 +3,7 @@ using Tessary.Desktop;
 using Tessary.Input;
 using Key = Tessary.Input.Key;
 
-namespace Tessary.Tests.Desktop;
+namespace TessaryTests.Desktop;
 
 public class InputAdapterTests
 {

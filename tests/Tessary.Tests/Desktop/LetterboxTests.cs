@@ -1,6 +1,6 @@
 using Tessary.Desktop;
 
-namespace Tessary.Tests.Desktop;
+namespace TessaryTests.Desktop;
 
 public class LetterboxTests
 {

@@ -2,7 +2,7 @@ using System.Text;
 using Tessary.Logging;
 using Tessary.Prefs;
 
-namespace Tessary.Tests.Prefs;
+namespace TessaryTests.Prefs;
 
 public sealed class PreferencesStoreTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Tessary.Tweening;
 
-namespace Tessary.Tests.Tweening;
+namespace TessaryTests.Tweening;
 
 public class EasingTests
 {

@@ -1,7 +1,8 @@
+using Tessary;
 using Tessary.Tweening;
 using Tessary.UI;
 
-namespace Tessary.Tests.Tweening;
+namespace TessaryTests.Tweening;
 
 public class SequenceTests
 {

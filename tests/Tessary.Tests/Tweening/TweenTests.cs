@@ -1,9 +1,10 @@
+using Tessary;
 using Tessary.Scene;
 using Tessary.Timing;
 using Tessary.Tweening;
 using Tessary.UI;
 
-namespace Tessary.Tests.Tweening;
+namespace TessaryTests.Tweening;
 
 public class TweenTests
 {

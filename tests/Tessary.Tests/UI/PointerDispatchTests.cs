@@ -1,8 +1,9 @@
+using Tessary;
 using Tessary.Input;
 using Tessary.Scene;
 using Tessary.UI;
 
-namespace Tessary.Tests.UI;
+namespace TessaryTests.UI;
 
 public class PointerDispatchTests
 {
@@ -238,7 +239,7 @@ public class PointerDispatchTests
 
         Tap(50, 50);
 
-        Assert.Contains(_engine.Log.Lines, l => l.Level == Logging.LogLevel.Error && l.Text.Contains("Broken") && l.Text.Contains("boom"));
+        Assert.Contains(_engine.Log.Lines, l => l.Level == Tessary.Logging.LogLevel.Error && l.Text.Contains("Broken") && l.Text.Contains("boom"));
         Assert.False(button.IsPressed);
     }
 
