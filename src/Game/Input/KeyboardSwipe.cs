@@ -4,19 +4,20 @@ using Tessary.Scene;
 
 /// <summary>
 /// Turns the arrow keys and WASD into swipes on the board, through the same touch path as a finger: a touch that
-/// begins at the board's centre and ends 200 px away on the next frame. A key pressed while the board cannot take
-/// a swipe yet (settling, another touch in progress) is kept — only the latest — and swiped once it can; keys
-/// pressed while the board is not in play (a menu, a pause, the end of a game) are dropped.
+/// begins at the board's centre and ends 200 px away on the next frame. Keys are swiped in the order they were
+/// pressed, one swipe at a time (a swipe waits while another touch is in progress); the board keeps swipes made
+/// while it settles, as it does a finger's. Keys pressed while the board is not in play (a menu, a pause, the end
+/// of a game) are dropped.
 /// </summary>
 public sealed class KeyboardSwipe : Behaviour
 {
     public const float SwipeLength = 200;
 
     public TileBoard board = null!;
-    private Vec2i? pending;
+    private readonly Queue<Vec2i> pending = new(TileBoard.MaxPendingMoves);
     private int swipeEndsFrame = -1;
 
-    public bool HasPending => pending is not null;
+    public bool HasPending => pending.Count > 0;
 
     protected override void OnFrame()
     {
@@ -24,16 +25,17 @@ public sealed class KeyboardSwipe : Behaviour
         // Keys are kept only while the board is in play; on a menu, a paused or an ended game they mean nothing.
         if (!IsInPlay())
         {
-            pending = null;
+            pending.Clear();
             return;
         }
         var keys = input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)
         {
-            if (DirectionOf(keys[i]) is { } d) pending = d;
+            // The board keeps no more than this many either: a key beyond them is dropped as a finger's swipe is.
+            if (DirectionOf(keys[i]) is { } d && pending.Count < TileBoard.MaxPendingMoves + 1) pending.Enqueue(d);
         }
-        if (pending is not { } dir || !CanSwipe()) return;
-        pending = null;
+        if (pending.Count == 0 || !CanSwipe()) return;
+        var dir = pending.Dequeue();
         var centre = BoardCentre(board);
         var end = centre + new Vec2(dir.x, dir.y) * SwipeLength;
         input.QueueTouch(0, TouchPhase.Began, centre);
@@ -45,7 +47,6 @@ public sealed class KeyboardSwipe : Behaviour
 
     private bool CanSwipe()
     {
-        if (board.IsWaiting) return false;
         if (Engine.FrameCount < swipeEndsFrame || Engine.Input.HasPending) return false;
         return Engine.Input.TouchCount == 0;
     }

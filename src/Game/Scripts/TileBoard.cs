@@ -8,12 +8,15 @@ using Tessary.UI;
 
 /// <summary>
 /// The puzzle board: reads swipes, moves and merges tiles, spawns new ones and reports to the game controller,
-/// the role panel and the score player. A changing move is followed by a 0.1 s settle step during which input is
-/// ignored; the settle step unlocks the tiles, spawns one tile and ends the game when no move is left.
+/// the role panel and the score player. A changing move is followed by a 0.1 s settle step; the settle step
+/// unlocks the tiles, spawns one tile and ends the game when no move is left. Swipes made while the board settles
+/// are kept, up to two in order, and each is played in the frame the board has settled.
 /// </summary>
 public sealed class TileBoard : Behaviour
 {
     private const float SettleSeconds = 0.1f;
+    /// <summary>How many swipes made while the board settles are kept for later.</summary>
+    public const int MaxPendingMoves = 2;
     private static readonly WaitSeconds SettleWait = new(SettleSeconds);
 
     public SceneObject tileTemplate = null!;
@@ -27,10 +30,14 @@ public sealed class TileBoard : Behaviour
     private List<Tile> tiles = new(16);
     private bool waiting;
     private RoutineHandle? waitingRoutine;
+    private readonly Queue<Vec2i> pendingMoves = new(MaxPendingMoves);
 
     public TileGrid? Grid => grid;
     public IReadOnlyList<Tile> Tiles => tiles;
     public bool IsWaiting => waiting;
+
+    /// <summary>Swipes made while the board settled that are still to be played.</summary>
+    public int PendingMoves => pendingMoves.Count;
 
     /// <summary>True once a move has changed the board since it was last cleared.</summary>
     public bool HasMoved { get; private set; }
@@ -43,11 +50,12 @@ public sealed class TileBoard : Behaviour
 
     protected override void OnFrame()
     {
-        if (waiting) return;
-        // While the game is paused (time scale 0) a swipe on the menu must not move the tiles behind it.
+        // While the game is paused (time scale 0) a swipe on the menu must not move the tiles behind it, and a swipe
+        // kept from before the pause is not played behind the player's back when it ends.
         if (Engine.TimeScale == 0)
         {
             isTouching = false;
+            pendingMoves.Clear();
             return;
         }
         var input = Engine.Input;
@@ -61,22 +69,34 @@ public sealed class TileBoard : Behaviour
         }
         else if (touch.Phase == TouchPhase.Ended && isTouching)
         {
-            DetectSwipe(touch.Position);
             isTouching = false;
+            if (DetectSwipe(touch.Position) is not { } direction) return;
+            if (!waiting) Play(direction);
+            else if (pendingMoves.Count < MaxPendingMoves) pendingMoves.Enqueue(direction);
         }
     }
 
-    private void DetectSwipe(Vec2 end)
+    // After the routines of the frame: a swipe kept while settling is played in the very frame the board settles.
+    protected override void OnAfterFrame()
+    {
+        if (!waiting && pendingMoves.Count > 0 && Engine.TimeScale > 0) Play(pendingMoves.Dequeue());
+    }
+
+    /// <summary>The direction of a touch from where it began to <paramref name="end"/>; none when it is too short.</summary>
+    private Vec2i? DetectSwipe(Vec2 end)
+    {
+        float dx = end.x - touchStartPos.x, dy = end.y - touchStartPos.y;
+        if (MathF.Abs(dx) <= swipeThreshold && MathF.Abs(dy) <= swipeThreshold) return null;
+        if (MathF.Abs(dx) > MathF.Abs(dy)) return dx > 0 ? Vec2i.Right : Vec2i.Left;
+        return dy > 0 ? Vec2i.Up : Vec2i.Down;
+    }
+
+    private void Play(Vec2i direction)
     {
         if (grid is null) return;
-        float dx = end.x - touchStartPos.x, dy = end.y - touchStartPos.y;
-        if (MathF.Abs(dx) <= swipeThreshold && MathF.Abs(dy) <= swipeThreshold) return;
-        if (MathF.Abs(dx) > MathF.Abs(dy))
-        {
-            if (dx > 0) Move(Vec2i.Right, grid.Width - 2, -1, 0, 1);
-            else Move(Vec2i.Left, 1, 1, 0, 1);
-        }
-        else if (dy > 0) Move(Vec2i.Up, 0, 1, 1, 1);
+        if (direction == Vec2i.Right) Move(Vec2i.Right, grid.Width - 2, -1, 0, 1);
+        else if (direction == Vec2i.Left) Move(Vec2i.Left, 1, 1, 0, 1);
+        else if (direction == Vec2i.Up) Move(Vec2i.Up, 0, 1, 1, 1);
         else Move(Vec2i.Down, 0, 1, grid.Height - 2, -1);
     }
 
@@ -224,6 +244,7 @@ public sealed class TileBoard : Behaviour
     {
         if (!grid.Exists()) return;
         foreach (var cell in grid.cells) cell.tile = null;
+        pendingMoves.Clear();
         foreach (var tile in tiles)
         {
             tile.ResetTile();

@@ -35,19 +35,21 @@ public sealed class TileGrid : Behaviour
         GetCell(cell.coordinates.x + direction.x, cell.coordinates.y - direction.y);
 
     /// <summary>
-    /// An empty cell: one draw picks a starting cell, then the scan walks forward (wrapping) to the first empty
-    /// one. None after a full circle on a full board.
+    /// An empty cell, every empty cell equally likely: one draw from the seeded generator picks the k-th empty cell
+    /// in scan order. None on a full board.
     /// </summary>
     public TileCell? GetRandomEmptyCell()
     {
-        if (Size == 0) return null;
-        int start = Engine.Random.Range(0, Size);
-        int i = start;
-        while (cells[i].Occupied)
+        int empty = 0;
+        foreach (var cell in cells)
+            if (cell.Empty) empty++;
+        if (empty == 0) return null;
+        int k = Engine.Random.Range(0, empty);
+        foreach (var cell in cells)
         {
-            i = i + 1 == Size ? 0 : i + 1;
-            if (i == start) return null;
+            if (!cell.Empty) continue;
+            if (k-- == 0) return cell;
         }
-        return cells[i];
+        return null;
     }
 }

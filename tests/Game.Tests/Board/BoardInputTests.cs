@@ -37,23 +37,83 @@ public sealed class BoardInputTests
     }
 
     [Fact]
-    public void Touches_during_the_settle_step_are_ignored_and_a_new_touch_after_it_works()
+    public void A_swipe_made_while_settling_is_played_in_the_frame_the_board_settles()
     {
         using var w = new BoardWorld();
-        w.Set("- - - L0");
+        w.Set("- - - L1"); // spawned L0 tiles cannot merge with it
+        var tile = w.Board.Tiles[0];
         w.Swipe(Vec2i.Left);
         Assert.True(w.Board.IsWaiting);
-        // Begins while waiting, ends after: not a swipe.
+        // Begins and ends inside the settle step: kept, not played yet.
+        w.Swipe(Vec2i.Down);
+        Assert.Equal(1, w.Board.PendingMoves);
+        Assert.Equal(new Vec2i(0, 0), tile.cell!.coordinates);
+        int frames = 0;
+        while (w.Board.PendingMoves > 0)
+        {
+            w.Frames(1);
+            frames++;
+            // No frame ends with the board settled and a swipe still waiting.
+            Assert.True(w.Board.IsWaiting || w.Board.PendingMoves == 0);
+        }
+        Assert.Equal(4, frames); // the settle step's six frames, two of which the second swipe took
+        Assert.Equal(2, w.TileCount); // the settle step spawned before the kept swipe played
+        Assert.True(tile.cell!.coordinates.y > 0); // moved down (the spawned tile may stand below it)
+        Assert.True(w.Board.IsWaiting);
+    }
+
+    [Fact]
+    public void A_touch_that_begins_while_settling_and_ends_after_is_a_swipe()
+    {
+        using var w = new BoardWorld();
+        w.Set("- - - L1"); // spawned L0 tiles cannot merge with it
+        var tile = w.Board.Tiles[0];
+        w.Swipe(Vec2i.Left);
         w.Engine.Input.QueueTouch(0, TouchPhase.Began, w.Centre);
         w.Frames(1);
         w.Settle();
+        Assert.False(w.Board.IsWaiting);
         w.Engine.Input.QueueTouch(0, TouchPhase.Ended, w.Centre + new Vec2(0, -200));
         w.Frames(1);
-        Assert.False(w.Board.IsWaiting);
-        var before = w.Rows();
-        w.Swipe(Vec2i.Right);
-        Assert.NotEqual(before, w.Rows());
+        Assert.True(tile.cell!.coordinates.y > 0);
     }
+
+    // Quick swipes play the same game as the same swipes made one by one after each settle, up to two kept while
+    // the board settles; a third made in the same settle step is dropped. Frames of 4 ms, as a fast mouse gives.
+    [Theory]
+    [InlineData("LRD", "LRD")]
+    [InlineData("LRDU", "LRD")]
+    [InlineData("DLU", "DLU")]
+    public void Quick_swipes_are_kept_in_order_up_to_two(string quick, string played)
+    {
+        using var fast = new BoardWorld(seed: 5);
+        using var slow = new BoardWorld(seed: 5);
+        foreach (var w in new[] { fast, slow }) w.Set("- - - -", "- L1 - -", "- - L0 -", "L2 - - -");
+        foreach (char c in quick)
+        {
+            fast.Engine.Input.QueueTouch(0, TouchPhase.Began, fast.Centre);
+            fast.Engine.Input.QueueTouch(0, TouchPhase.Ended, fast.Centre + Offset(c));
+            fast.Engine.Step(0.004f);
+            fast.Engine.Step(0.004f);
+        }
+        Assert.Equal(quick.Length - 1, fast.Board.PendingMoves + (quick.Length > played.Length ? 1 : 0));
+        fast.Frames(30);
+        foreach (char c in played)
+        {
+            slow.Touch(slow.Centre, slow.Centre + Offset(c));
+            slow.Settle();
+        }
+        Assert.Equal(slow.Rows(), fast.Rows());
+        Assert.Equal(played.Length, fast.Notes.notesPlayed);
+    }
+
+    private static Vec2 Offset(char c) => c switch
+    {
+        'L' => new Vec2(-200, 0),
+        'R' => new Vec2(200, 0),
+        'U' => new Vec2(0, 200),
+        _ => new Vec2(0, -200),
+    };
 
     [Fact]
     public void No_swipe_is_taken_while_the_time_scale_is_zero()
@@ -67,25 +127,27 @@ public sealed class BoardInputTests
     }
 
     [Fact]
-    public void A_key_pressed_while_settling_is_kept_and_swiped_after_the_wait()
+    public void Keys_pressed_while_settling_are_all_played_in_order()
     {
         using var w = new BoardWorld();
-        var keys = w.Manager.Owner.GetComponent<KeyboardSwipe>()!;
         w.Set("- - - L0");
+        var tile = w.Board.Tiles[0];
+        // Left, Right, Left 20 ms apart (about a frame each).
         w.Engine.Input.QueueKey(Key.Left);
-        w.Frames(3);
-        Assert.Equal("L0 - - -", w.Rows()[0]);
-        Assert.True(w.Board.IsWaiting);
-        // Two keys while settling: only the latest (down) is kept.
-        w.Engine.Input.QueueKey(Key.Right);
-        w.Engine.Input.QueueKey(Key.S);
         w.Frames(1);
-        Assert.True(keys.HasPending);
-        w.Frames(12);
-        Assert.False(keys.HasPending);
-        var moved = w.Board.Tiles.First();
-        Assert.Equal(3, moved.cell!.coordinates.y);
-        Assert.Equal(0, moved.cell.coordinates.x);
+        w.Engine.Input.QueueKey(Key.Right);
+        w.Frames(1);
+        w.Engine.Input.QueueKey(Key.A);
+        w.Frames(3);
+        Assert.Equal(new Vec2i(0, 0), tile.cell!.coordinates);
+        var seen = new List<int> { 0 };
+        for (int i = 0; i < 40; i++)
+        {
+            w.Frames(1);
+            if (tile.cell!.coordinates.x != seen[^1]) seen.Add(tile.cell.coordinates.x);
+        }
+        Assert.Equal([0, 3, 0], seen);
+        Assert.Equal(3, w.Notes.notesPlayed);
     }
 
     [Fact]

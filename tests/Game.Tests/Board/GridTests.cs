@@ -42,17 +42,43 @@ public sealed class GridTests
     }
 
     [Fact]
-    public void The_random_empty_cell_scans_forward_from_one_draw()
+    public void Every_empty_cell_is_equally_likely_to_take_the_new_tile()
     {
         using var w = new BoardWorld();
-        w.Set("- L0 L0 L0", "L0 L0 L0 L0", "L0 L0 L0 L0", "L0 L0 L0 -");
-        // Cells 0 and 15 are empty: every start but 0 scans on to 15, so 15 wins 15 times in 16.
-        int at15 = 0, runs = 3200;
+        // The top row and the last cell are empty: a scan forward from a random start would hand cell 0 the draws
+        // of the eleven full cells before it (12 in 16), and cells 1 to 3 one each.
+        w.Set("- - - -", "L0 L0 L0 L0", "L0 L0 L0 L0", "L0 L0 L0 -");
+        int[] empty = [0, 1, 2, 3, 15];
+        var counts = new Dictionary<TileCell, int>();
+        const int runs = 5000;
         for (int i = 0; i < runs; i++)
-            if (w.Grid.GetRandomEmptyCell() == w.Grid.cells[15]) at15++;
-        Assert.InRange(at15, runs * 15 / 16 - 150, runs * 15 / 16 + 150);
+        {
+            var cell = w.Grid.GetRandomEmptyCell()!;
+            counts[cell] = counts.GetValueOrDefault(cell) + 1;
+        }
+        Assert.Equal(empty.Select(i => w.Grid.cells[i]).ToHashSet(), counts.Keys.ToHashSet());
+        double expected = runs / (double)empty.Length;
+        double chiSquare = counts.Values.Sum(n => (n - expected) * (n - expected) / expected);
+        Assert.True(chiSquare < 18.47, $"chi-square {chiSquare:F1} over 4 degrees of freedom (0.1 % level 18.47)");
+    }
 
-        w.Board.AddTileAt(w.Grid.cells[0], w.Levels[1]);
+    [Fact]
+    public void The_empty_cell_comes_from_one_draw_of_the_seeded_generator()
+    {
+        using var w = new BoardWorld();
+        w.Set("- L0 - L0", "L0 - L0 L0", "L0 L0 L0 L0", "L0 L0 L0 -");
+        int[] empty = [0, 2, 5, 15];
+        w.Engine.Random.Reseed(77);
+        var same = new GameRandom(77);
+        for (int i = 0; i < 50; i++)
+            Assert.Same(w.Grid.cells[empty[same.Range(0, empty.Length)]], w.Grid.GetRandomEmptyCell());
+    }
+
+    [Fact]
+    public void A_lone_empty_cell_always_takes_the_tile_and_a_full_board_gives_none()
+    {
+        using var w = new BoardWorld();
+        w.Set("L1 L0 L0 L0", "L0 L0 L0 L0", "L0 L0 L0 L0", "L0 L0 L0 -");
         for (int i = 0; i < 20; i++) Assert.Same(w.Grid.cells[15], w.Grid.GetRandomEmptyCell());
         w.Board.AddTileAt(w.Grid.cells[15], w.Levels[1]);
         Assert.Null(w.Grid.GetRandomEmptyCell());
