@@ -223,7 +223,7 @@ public sealed class OfferHeading : Behaviour
         RoleType.General => "武将",
         RoleType.Eunuch => "宦官",
         RoleType.Concubine => "后妃",
-        _ => "名士",
+        _ => "先贤",
     };
 }
 
