@@ -1,25 +1,41 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-// The smallest MonoGame window, as the start-up baseline: the same size, the same fixed step, one clear per
-// frame. It prints "first-frame" at the first update after a frame was drawn, as the game does, then quits
-// (with --stay it keeps running, as a baseline for idle CPU use).
-using var game = new EmptyGame(stay: args.Contains("--stay"));
+// The smallest MonoGame window, as the baseline the game is measured against: the same size, one clear per drawn
+// frame. It prints "first-frame" at the first update after a frame was drawn, as the game does, then quits.
+//   --stay    keeps running instead of quitting.
+//   --paced   is paced as the game's host is: no fixed step, a sleep to each 1/60 s frame's due time, and a
+//             frame drawn only when something changed (here: only the first), so idle costs what an idle
+//             game should.
+var stay = args.Contains("--stay");
+var paced = args.Contains("--paced");
+using var game = new EmptyGame(stay, paced);
 game.Run();
 
 internal sealed class EmptyGame : Game
 {
+    private const double Period = 1.0 / 60.0;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly bool _stay;
+    private readonly bool _paced;
+    private double _due = double.NaN;
     private int _draws;
     private bool _reported;
-    private readonly bool _stay;
 
-    public EmptyGame(bool stay)
+    public EmptyGame(bool stay, bool paced)
     {
         _stay = stay;
-        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        _paced = paced;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 540,
+            PreferredBackBufferHeight = 960,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = !paced;
+        TargetElapsedTime = TimeSpan.FromSeconds(Period);
     }
 
     protected override void Update(GameTime gameTime)
@@ -32,6 +48,17 @@ internal sealed class EmptyGame : Game
             if (!_stay) Exit();
         }
         base.Update(gameTime);
+        if (_paced && _draws > 0)
+        {
+            SuppressDraw();
+            WaitForNextFrame();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_paced) WaitForNextFrame();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -39,5 +66,15 @@ internal sealed class EmptyGame : Game
         GraphicsDevice.Clear(new Color(0xF2, 0xE8, 0xD2));
         _draws++;
         base.Draw(gameTime);
+    }
+
+    // Sleeps until the next frame is due; a late frame starts the count again from now.
+    private void WaitForNextFrame()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (double.IsNaN(_due)) _due = now + Period;
+        else if (now - _due > Period) _due = now;
+        if (now < _due) Thread.Sleep(TimeSpan.FromSeconds(_due - now));
+        _due += Period;
     }
 }

@@ -34,19 +34,31 @@ internal sealed class HeadlessBench
         Console.WriteLine($"headless idle:   {hoverFps,10:N0} frames/s   {hoverBytes,8:N1} bytes allocated per frame (official mode, pointer resting on a button)");
         idleBytes = Math.Max(idleBytes, hoverBytes);
         Stop(named);
-        engine = Start();
-        for (int i = 0; i < 600; i++) engine.Step(Dt);
+        Goal.Add("bytes allocated, idle frame", $"{idleBytes:N1}", "0", idleBytes < 1);
 
-        var mover = new Mover(engine);
-        for (int i = 0; i < 2000; i++) mover.Frame(engine);
-        var (moveFps, moveBytes) = Measure(engine, 20000, mover.Frame);
-        Console.WriteLine($"headless moving: {moveFps,10:N0} frames/s   {moveBytes,8:N1} bytes allocated per frame   ({mover.Moves:N0} moves, {mover.Games} games)");
-
-        var costs = mover.MoveFrameCosts;
-        costs.Sort();
-        double idleFrameUs = 1e6 / idleFps;
-        Console.WriteLine($"one move:        {Median(costs) - idleFrameUs,10:N1} µs median CPU above an idle frame  (p95 {costs[(int)(costs.Count * 0.95)] - idleFrameUs:N1} µs; frame with the move {Median(costs):N1} µs)");
-        Console.WriteLine($"targets: no allocation in an idle frame: {(idleBytes < 1 ? "met" : "NOT met")}");
+        double movingBytes = 0;
+        foreach (var (mode, button, target) in new[] { ("number", "ClassicsButton", 20000), ("official", "OfficialButton", 15000) })
+        {
+            engine = Start(button);
+            var mover = new Mover(engine);
+            // Steady state: tiered compilation has promoted the hot paths after a few seconds of play.
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < 4) { mover.Frame(engine); engine.Step(Dt); }
+            mover.MoveFrameCosts.Clear();
+            int movesBefore = mover.Moves;
+            var watch = Stopwatch.StartNew();
+            var (moveFps, moveBytes) = Measure(engine, 40000, mover.Frame);
+            double movesPerSecond = (mover.Moves - movesBefore) / watch.Elapsed.TotalSeconds;
+            Console.WriteLine($"headless moving: {moveFps,10:N0} frames/s   {moveBytes,8:N1} bytes allocated per frame   {movesPerSecond,8:N0} moves/s ({mode} mode, {mover.Games} games)");
+            var costs = mover.MoveFrameCosts;
+            costs.Sort();
+            double idleFrameUs = 1e6 / idleFps;
+            Console.WriteLine($"one move:        {Median(costs) - idleFrameUs,10:N1} µs median CPU above an idle frame  (p95 {costs[(int)(costs.Count * 0.95)] - idleFrameUs:N1} µs; frame with the move {Median(costs):N1} µs; {mode} mode)");
+            Goal.Add($"headless moves per second, {mode}", $"{movesPerSecond:N0}", $"≥ {target:N0}", movesPerSecond >= target);
+            movingBytes = Math.Max(movingBytes, moveBytes);
+            Stop(engine);
+        }
+        Goal.Add("bytes allocated, moving frame", $"{movingBytes:N1}", "≤ 64", movingBytes <= 64);
     }
 
     private static double Median(List<double> sorted) => sorted[sorted.Count / 2];

@@ -6,7 +6,8 @@ using Tessary.UI;
 using Tilecourt.Bench;
 
 // The benchmark: headless frame cost and allocations on the board scene (idle and while moving), the CPU cost of
-// one move, and start-up time to the first drawn frame beside an empty MonoGame window, measured in the same run.
+// one move, moves per second; and, in a real window beside an empty MonoGame window measured in the same run,
+// start-up, peak memory, idle CPU and the cost of a drawn frame. Every goal is printed at the end, met or not.
 // Run it from the repository root: dotnet run -c Release --project bench/Tilecourt.Bench [-- --no-window]
 bool window = !args.Contains("--no-window");
 var root = Repo.Root();
@@ -21,5 +22,7 @@ headless.Run();
 if (window)
 {
     Console.WriteLine();
-    new StartupBench(root).Run();
+    new WindowBench(root).Run();
 }
+
+return Goal.PrintAll() == 0 ? 0 : 1;

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Tilecourt.Bench;
+
+/// <summary>
+/// The game as whole processes beside an empty MonoGame window, both published as the game ships (Release,
+/// ReadyToRun) and measured in the same run: start-up (launch to exit, through the first drawn frame), peak
+/// memory, idle CPU on three screens against an empty window paced and suppressed as the game's host is, and the
+/// CPU of one drawn frame on software GL with one thread.
+/// </summary>
+internal sealed partial class WindowBench(string root)
+{
+    private const int StartupPairs = 15;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private string _game = "", _empty = "", _work = "";
+
+    public void Run()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window: skipped (no DISPLAY; run under xvfb-run -a)");
+            return;
+        }
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.WriteLine("window: skipped (the process figures read Linux's /proc)");
+            return;
+        }
+        var game = Build("src/Tilecourt", "Tilecourt.dll");
+        var empty = Build("bench/EmptyWindow", "EmptyWindow.dll");
+        if (game is null || empty is null) return;
+        _game = game;
+        _empty = empty;
+        _work = Directory.CreateTempSubdirectory("tilecourt-bench-").FullName;
+        try
+        {
+            Startup();
+            Idle();
+            DrawnFrame();
+        }
+        finally
+        {
+            try { Directory.Delete(_work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // Launch → first drawn frame → orderly exit, for both programs, in alternating pairs after one warm-up each
+    // (the first runs fill the disk cache).
+    private void Startup()
+    {
+        var quit = Script("startup", "frames 3", "quit");
+        string gameArgs = $"--user-dir \"{UserDir("startup")}\" --script \"{quit}\"";
+        Processes.RunToExit(_game, gameArgs, Limit);
+        Processes.RunToExit(_empty, "", Limit);
+        var games = new List<double>();
+        var empties = new List<double>();
+        var ratios = new List<double>();
+        for (int i = 0; i < StartupPairs; i++)
+        {
+            var e = Processes.RunToExit(_empty, "", Limit);
+            var g = Processes.RunToExit(_game, gameArgs, Limit);
+            if (e is null || g is null) continue;
+            empties.Add(e.Value);
+            games.Add(g.Value);
+            ratios.Add(g.Value / e.Value);
+        }
+        if (games.Count < StartupPairs / 2)
+        {
+            Console.WriteLine("start-up: no measurement (a program did not exit cleanly)");
+            Goal.Add("start-up, whole process", "not measured", "≤ 1.20× empty", false);
+            return;
+        }
+        var gs = Processes.Summary(games);
+        var es = Processes.Summary(empties);
+        var rs = Processes.Summary(ratios);
+        Console.WriteLine($"start-up, launch to exit through the first drawn frame ({games.Count} paired runs):");
+        Console.WriteLine($"  game  median {gs.Median,6:N0} ms  (range {gs.Low:N0}–{gs.High:N0})");
+        Console.WriteLine($"  empty median {es.Median,6:N0} ms  (range {es.Low:N0}–{es.High:N0})");
+        Console.WriteLine($"  ratio of each pair: median {rs.Median:N2}× (range {rs.Low:N2}–{rs.High:N2})");
+        Goal.Add("start-up, whole process", $"{rs.Median:N2}× empty", "≤ 1.20× empty", rs.Median <= 1.2);
+    }
+
+    // Each program sits where a player leaves it; after it settles, its CPU time over a fixed span is read
+    // from the kernel, and its peak resident memory at the end.
+    private void Idle()
+    {
+        var screens = new (string Name, string[] Script)[]
+        {
+            ("start screen", []),
+            ("board", ["click ClassicsButton"]),
+            ("pause menu", ["click ClassicsButton", "wait 0.5", "key Escape"]),
+            // Of a left and a right swipe one always moves a tile; Escape comes in the frame after, mid-slide.
+            ("pause menu opened mid-move", ["click ClassicsButton", "swipe left", "wait 0.3", "swipe right", "key Escape"]),
+        };
+        var (emptyCpu, emptyPeak) = IdleCpu(_empty, "--stay --paced");
+        Console.WriteLine($"idle CPU, share of one core over 8 s (empty window paced and suppressed as the game: {emptyCpu:P1}):");
+        double gamePeak = 0;
+        foreach (var (name, lines) in screens)
+        {
+            string args = $"--user-dir \"{UserDir("idle")}\"";
+            if (lines.Length > 0) args += $" --script \"{Script("idle-" + name.Replace(' ', '-'), lines)}\"";
+            var (cpu, peak) = IdleCpu(_game, args);
+            gamePeak = Math.Max(gamePeak, peak);
+            Console.WriteLine($"  {name,-28} {cpu,7:P1}   ({(cpu - emptyCpu) * 100:+0.00;-0.00} points)");
+            Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
+        }
+        Console.WriteLine($"peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
+        Goal.Add("peak memory", $"{gamePeak / emptyPeak:N2}× empty", "≤ 1.30× empty", gamePeak / emptyPeak <= 1.3);
+    }
+
+    private static (double Cpu, double PeakMb) IdleCpu(string dll, string args, IReadOnlyDictionary<string, string>? env = null)
+    {
+        using var p = Processes.Start(dll, args, env);
+        Thread.Sleep(4000);
+        double t1 = Processes.CpuSeconds(p.Id);
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(8000);
+        double t2 = Processes.CpuSeconds(p.Id);
+        double seconds = watch.Elapsed.TotalSeconds;
+        double peak = Processes.PeakMegabytes(p.Id);
+        Processes.Stop(p);
+        return ((t2 - t1) / seconds, peak);
+    }
+
+    // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame for a
+    // while, beside the same span left idle; software GL on one thread, as on the slowest machine we run on.
+    // The extra CPU over the extra frames drawn is one drawn frame's cost.
+    private void DrawnFrame()
+    {
+        var env = new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" };
+        var busyLines = new List<string> { "click OfficialButton", "wait 0.5" };
+        for (int i = 0; i < 40; i++)
+            busyLines.AddRange([new[] { "swipe left", "swipe up", "swipe right", "swipe down" }[i % 4], "wait 0.2"]);
+        busyLines.Add("quit");
+        var idleLines = new List<string> { "click OfficialButton", "wait 0.5", "wait 8", "quit" };
+        var busy = FramesAndCpu("busy", busyLines, env);
+        var idle = FramesAndCpu("quiet", idleLines, env);
+        if (busy is null || idle is null || busy.Value.Draws <= idle.Value.Draws)
+        {
+            Console.WriteLine("drawn frame: no measurement (a run did not finish or report its frames)");
+            Goal.Add("CPU of one drawn frame, 1 GL thread", "not measured", "≤ 5.0 ms", false);
+            return;
+        }
+        double ms = (busy.Value.Cpu - idle.Value.Cpu) * 1000 / (busy.Value.Draws - idle.Value.Draws);
+        Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU ({busy.Value.Draws} frames drawn while playing, {idle.Value.Draws} idle)");
+        Goal.Add("CPU of one drawn frame, 1 GL thread", $"{ms:N2} ms", "≤ 5.0 ms", ms <= 5.0);
+    }
+
+    private (double Cpu, long Draws)? FramesAndCpu(string name, List<string> lines, Dictionary<string, string> env)
+    {
+        var dir = UserDir("frames-" + name);
+        using var p = Processes.Start(_game, $"--user-dir \"{dir}\" --seed 7 --script \"{Script("frames-" + name, [.. lines])}\"", env);
+        double cpu = 0;
+        var watch = Stopwatch.StartNew();
+        while (!p.HasExited && watch.Elapsed < Limit)
+        {
+            try { cpu = Processes.CpuSeconds(p.Id); } catch (IOException) { break; }
+            Thread.Sleep(20);
+        }
+        if (!p.HasExited)
+        {
+            Processes.Stop(p);
+            return null;
+        }
+        var log = Path.Combine(dir, "tilecourt.log");
+        if (!File.Exists(log)) return null;
+        var m = FramesDrawn().Matches(File.ReadAllText(log));
+        if (m.Count == 0) return null;
+        return (cpu, long.Parse(m[^1].Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+
+    [GeneratedRegex(@"Frames drawn: (\d+) in")]
+    private static partial Regex FramesDrawn();
+
+    private string UserDir(string name)
+    {
+        var dir = Path.Combine(_work, "user-" + name);
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private string Script(string name, params string[] lines)
+    {
+        var path = Path.Combine(_work, name + ".txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private string? Build(string project, string dll)
+    {
+        var output = Path.Combine(root, "artifacts", "bench", Path.GetFileName(project));
+        // Both programs are published the way the game ships: Release, ReadyToRun, framework-dependent.
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained false -p:PublishReadyToRun=true -o \"{output}\" -nologo -v q")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.WriteLine($"window: could not build {project}");
+            return null;
+        }
+        return Path.Combine(output, dll);
+    }
+}
