@@ -84,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
         if (!o.ActiveInHierarchy) return;
         Image? image = null;
         TextLabel? label = null;
-        Button? button = null;
+        Widget? widget = null;
         GroupAlpha? group = null;
         var behaviours = o.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -94,7 +94,7 @@ public sealed class SceneRenderer : IDisposable
                 case { IsDestroyed: true }: break;
                 case Image im: image ??= im; break;
                 case TextLabel tl: label ??= tl; break;
-                case Button b: button ??= b; break;
+                case Widget b: widget ??= b; break;
                 case GroupAlpha g: group ??= g; break;
             }
         }
@@ -103,16 +103,16 @@ public sealed class SceneRenderer : IDisposable
 
         if (o.Transform is RectTransform rect)
         {
-            if (image is { Enabled: true }) DrawImage(image, rect, alpha, button);
+            if (image is { Enabled: true }) DrawImage(image, rect, alpha, widget);
             if (label is { Enabled: true }) DrawLabel(label, rect, alpha);
         }
-        // The caption and icon of a button that cannot be pressed fade with it, so it reads as disabled.
-        if (button is { CanPress: false }) alpha *= DisabledContentAlpha;
+        // The caption and icon of a widget that cannot be pressed fade with it, so it reads as disabled.
+        if (widget is { CanPress: false }) alpha *= DisabledContentAlpha;
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) DrawTree(children[i], alpha);
     }
 
-    private void DrawImage(Image image, RectTransform rect, float alpha, Button? button)
+    private void DrawImage(Image image, RectTransform rect, float alpha, Widget? widget)
     {
         var win = _box.DesignToWindow(rect.WorldRect);
         int x0 = (int)MathF.Round(MathF.Min(win.x, win.xMax)), x1 = (int)MathF.Round(MathF.Max(win.x, win.xMax));
@@ -121,7 +121,7 @@ public sealed class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
 
         var colour = image.Color;
-        if (button is not null) colour = ButtonTint(colour, button);
+        if (widget is not null) colour = WidgetTint(colour, widget);
         var scale = rect.WorldScale;
         float k = _box.Scale * MathF.Min(MathF.Abs(scale.x), MathF.Abs(scale.y));
         int radius = Math.Min((int)MathF.Round(image.CornerRadius * k), Math.Min(w, h) / 2);
@@ -137,13 +137,13 @@ public sealed class SceneRenderer : IDisposable
 
         if (image.OutlineWidth > 0)
         {
-            // A highlighted button's outline is drawn opaque and thicker: the mark of keyboard focus and of the
+            // A highlighted widget's outline is drawn opaque and thicker: the mark of keyboard focus and of the
             // pointer resting on it.
-            bool highlighted = button is { IsHighlighted: true, IsPressed: false, CanPress: true };
+            bool highlighted = widget is { IsHighlighted: true, IsPressed: false, CanPress: true };
             var outline = highlighted ? image.OutlineColor with { a = 1 } : image.OutlineColor;
             var line = Colors.Premultiplied(outline, alpha);
             if (line.A == 0) return;
-            // Twice its width and at least 4 design pixels, so the mark reads at a glance on every button.
+            // Twice its width and at least 4 design pixels, so the mark reads at a glance on every widget.
             float width = highlighted ? MathF.Max(image.OutlineWidth * 2, 4) : image.OutlineWidth;
             int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Min(w, h) / 2);
             if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
@@ -151,20 +151,20 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private Rgba ButtonTint(Rgba c, Button button)
+    private Rgba WidgetTint(Rgba c, Widget widget)
     {
-        if (!button.CanPress)
+        if (!widget.CanPress)
         {
             // Disabled: mostly grey, and faded.
             float lum = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
             return new Rgba(c.r + (lum - c.r) * 0.7f, c.g + (lum - c.g) * 0.7f, c.b + (lum - c.b) * 0.7f, c.a * 0.65f);
         }
-        if (button.IsPressed)
+        if (widget.IsPressed)
         {
             float m = 1f - PressedDarken;
             return new Rgba(c.r * m, c.g * m, c.b * m, c.a);
         }
-        if (button.IsHighlighted)
+        if (widget.IsHighlighted)
         {
             float k = HighlightLighten;
             return new Rgba(c.r + (1 - c.r) * k, c.g + (1 - c.g) * k, c.b + (1 - c.b) * k, c.a);

@@ -4,7 +4,7 @@ using Tessary.Input;
 
 namespace Tilecourt.Automation;
 
-public enum ScriptOp { Swipe, Drag, Tap, Click, Key, Wait, Frames, Dump, Screenshot, Quit }
+public enum ScriptOp { Swipe, Drag, Tap, Click, Select, Slide, Key, Wait, Frames, Dump, Screenshot, Quit }
 
 /// <summary>One command of an input script, with the line it came from.</summary>
 public sealed record ScriptCommand(int Line, ScriptOp Op, Vec2 From = default, Vec2 To = default, float Seconds = 0,
@@ -52,10 +52,10 @@ public static class InputScript
             if (v < 0 || (positive && v == 0)) Fail($"'{w[k]}' must be {(positive ? "greater than 0" : "0 or more")}");
             return v;
         }
-        float Coord(int k)
+        float Coord(int k, string what = "coordinate")
         {
             if (!float.TryParse(w[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                Fail($"'{w[k]}' is not a coordinate");
+                Fail($"'{w[k]}' is not a {what}");
             return v;
         }
 
@@ -83,6 +83,14 @@ public static class InputScript
             case "click":
                 Args(1, 1);
                 return new ScriptCommand(line, ScriptOp.Click, Name: w[1]);
+            case "select":
+                Args(2, 2);
+                if (!int.TryParse(w[2], NumberStyles.None, CultureInfo.InvariantCulture, out var index))
+                    Fail($"'{w[2]}' is not an entry number (0 or more)");
+                return new ScriptCommand(line, ScriptOp.Select, Count: index, Name: w[1]);
+            case "slide":
+                Args(2, 2);
+                return new ScriptCommand(line, ScriptOp.Slide, Seconds: Coord(2, "value"), Name: w[1]);
             case "key":
                 Args(1, 1);
                 if (w[1].Contains(',') || !Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[1], out _))

@@ -83,6 +83,28 @@ public sealed class ScriptPlayer
         }
     }
 
+    /// <summary>
+    /// The widget a command names, as a player could reach it: on an active object of that name, able to take input,
+    /// and not under a modal layer (the pause menu, a dialog). Anything else stops the script at its line.
+    /// </summary>
+    private T Reachable<T>(ScriptCommand c, string what, Func<Widget, bool>? fits = null) where T : Widget
+    {
+        var o = _engine.FindActive(c.Name);
+        T? widget = null;
+        if (o is not null)
+            foreach (var b in o.Behaviours)
+                if (b is T t && (fits is null || fits(t))) { widget = t; break; }
+        if (widget is null)
+            throw new ScriptException($"{_source}:{c.Line}: no active {what} named '{c.Name}'");
+        what = widget switch { Toggle => "toggle", Slider => "slider", Dropdown => "drop-down list", _ => "button" };
+        if (!widget.CanPress)
+            throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' cannot be {(widget is Button ? "pressed" : "used")} now");
+        if (widget.Transform is Tessary.Scene.RectTransform r &&
+            !ReferenceEquals(PointerDispatcher.Current(_engine).TargetAt(r.WorldRect.Center), widget))
+            throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' is covered by another layer");
+        return widget;
+    }
+
     /// <summary>Runs one command; true when it takes this frame (the first of the frames it needs).</summary>
     private bool Run(ScriptCommand c, float frameTime)
     {
@@ -106,16 +128,22 @@ public sealed class ScriptPlayer
                 _dragElapsed = 0;
                 return true;
             case ScriptOp.Click:
-                var button = _engine.FindActive(c.Name)?.GetComponent<Button>();
-                if (button is null)
-                    throw new ScriptException($"{_source}:{c.Line}: no active button named '{c.Name}'");
-                if (!button.CanPress)
-                    throw new ScriptException($"{_source}:{c.Line}: button '{c.Name}' cannot be pressed now");
-                // A player cannot press a button under a modal layer (the pause menu, a dialog): neither can a script.
-                if (button.Transform is Tessary.Scene.RectTransform r &&
-                    !ReferenceEquals(PointerDispatcher.Current(_engine).TargetAt(r.WorldRect.Center), button))
-                    throw new ScriptException($"{_source}:{c.Line}: button '{c.Name}' is covered by another layer");
-                button.Press();
+                var pressable = Reachable<Widget>(c, "button", w => w is Button or Toggle);
+                if (pressable is Toggle toggle) toggle.Press();
+                else ((Button)pressable).Press();
+                return true;
+            case ScriptOp.Select:
+                var dropdown = Reachable<Dropdown>(c, "drop-down list");
+                if (c.Count >= dropdown.Options.Count)
+                    throw new ScriptException($"{_source}:{c.Line}: drop-down list '{c.Name}' has {dropdown.Options.Count} entries (0 to {dropdown.Options.Count - 1}), not {c.Count}");
+                dropdown.Select(c.Count);
+                return true;
+            case ScriptOp.Slide:
+                var slider = Reachable<Slider>(c, "slider");
+                if (c.Seconds < slider.MinValue || c.Seconds > slider.MaxValue)
+                    throw new ScriptException(FormattableString.Invariant(
+                        $"{_source}:{c.Line}: slider '{c.Name}' goes from {slider.MinValue} to {slider.MaxValue}, not {c.Seconds}"));
+                slider.Value = c.Seconds;
                 return true;
             case ScriptOp.Key:
                 input.QueueKey(c.Key);

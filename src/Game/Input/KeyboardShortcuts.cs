@@ -114,7 +114,7 @@ public sealed class KeyboardShortcuts : Behaviour
     }
 
     /// <summary>Where a button stands in a menu; -1 when it is none of the menu's pressable buttons.</summary>
-    private int IndexOf(string[] menu, Button? button)
+    private int IndexOf(string[] menu, Widget? button)
     {
         if (button is null) return -1;
         for (int i = 0; i < menu.Length; i++)

@@ -1,32 +1,17 @@
+using Tessary.Input;
 using Tessary.Maths;
 using Tessary.Scene;
 
 namespace Tessary.UI;
 
 /// <summary>
-/// A pressable target. <see cref="Clicked"/> runs when a press that began on the button is released over it, or on
-/// <see cref="Press"/>. While held, the button looks pressed as long as the pointer stays over it.
+/// A pressable target. <see cref="Clicked"/> runs when a press that began on the button is released over it, on
+/// Enter or Space while it has the keyboard's highlight, or on <see cref="Press"/>. While held, the button looks
+/// pressed as long as the pointer stays over it.
 /// </summary>
-public class Button : Behaviour, IPointerTarget
+public class Button : Widget
 {
-    private bool _interactable = true;
-    private bool _pressed;
-    private bool _highlighted;
-
     public event Action? Clicked;
-
-    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; Owner?.MarkChanged(); } } }
-
-    /// <summary>True while the pointer holds the button down (drawn darker).</summary>
-    public bool IsPressed { get => _pressed; internal set { if (_pressed != value) { _pressed = value; Owner?.MarkChanged(); } } }
-
-    /// <summary>True while the pointer rests on the button or the keyboard has moved to it (drawn lighter).</summary>
-    public bool IsHighlighted { get => _highlighted; internal set { if (_highlighted != value) { _highlighted = value; Owner?.MarkChanged(); } } }
-
-    /// <summary>True when the button takes input: interactable, active, enabled and in no non-interactable group.</summary>
-    public bool CanPress => _interactable && IsActiveAndEnabled && GroupAlpha.IsInteractable(Owner);
-
-    public bool CanTakePointer => CanPress;
 
     /// <summary>Presses the button as the player would; false when it cannot be pressed.</summary>
     public bool Press()
@@ -36,11 +21,9 @@ public class Button : Behaviour, IPointerTarget
         return true;
     }
 
-    public void OnPointerDown(Vec2 position) => IsPressed = true;
+    public override bool OnKey(Key key) => IsPressKey(key) && Press();
 
-    public void OnPointerDrag(Vec2 position) => IsPressed = Owner.Transform is RectTransform r && r.WorldRect.Contains(position);
-
-    public void OnPointerUp(Vec2 position, bool inside)
+    public override void OnPointerUp(Vec2 position, bool inside)
     {
         IsPressed = false;
         if (inside) Press();
@@ -48,8 +31,7 @@ public class Button : Behaviour, IPointerTarget
 
     protected override void OnCloned(CloneMap map)
     {
+        base.OnCloned(map);
         Clicked = null;
-        _pressed = false;
-        _highlighted = false;
     }
 }

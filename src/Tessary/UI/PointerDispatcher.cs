@@ -16,7 +16,7 @@ namespace Tessary.UI;
 /// interactable, unless it is also faded out entirely). The chosen target then gets that press's drags and its
 /// release, wherever the pointer goes; it is released as "not inside" when the press is cancelled, the touch
 /// vanishes, or the target goes away.
-/// One button at a time is highlighted: the one a resting mouse pointer is over (found as a press would find it),
+/// One widget at a time is highlighted: the one a resting mouse pointer is over (found as a press would find it),
 /// or the one the keyboard moved to with <see cref="Highlight"/>, whichever came last.
 /// </summary>
 public sealed class PointerDispatcher
@@ -28,7 +28,7 @@ public sealed class PointerDispatcher
     private Vec2 _lastPosition;
     private bool _pressOverTarget;
     private bool _pressBlocked;
-    private Button? _highlighted;
+    private Widget? _highlighted;
     private Vec2? _lastHover;
     private bool _mouseLeads;
 
@@ -47,20 +47,20 @@ public sealed class PointerDispatcher
     public static PointerDispatcher Current(Engine engine) =>
         ByEngine.TryGetValue(engine, out var d) ? d : throw new InvalidOperationException("the engine has no pointer dispatcher");
 
-    /// <summary>The highlighted button, if any.</summary>
-    public Button? Highlighted => _highlighted;
+    /// <summary>The highlighted widget, if any.</summary>
+    public Widget? Highlighted => _highlighted;
 
-    /// <summary>The highlighted button when the keyboard put the highlight there (not a resting mouse pointer).</summary>
-    public Button? KeyboardHighlighted => _mouseLeads ? null : _highlighted;
+    /// <summary>The highlighted widget when the keyboard put the highlight there (not a resting mouse pointer).</summary>
+    public Widget? KeyboardHighlighted => _mouseLeads ? null : _highlighted;
 
-    /// <summary>Highlights a button (none clears the highlight), as the keyboard moving through a menu does.</summary>
-    public void Highlight(Button? button)
+    /// <summary>Highlights a widget (none clears the highlight), as the keyboard moving through a menu does.</summary>
+    public void Highlight(Widget? button)
     {
         _mouseLeads = false;
         SetHighlight(button);
     }
 
-    private void SetHighlight(Button? button)
+    private void SetHighlight(Widget? button)
     {
         if (ReferenceEquals(button, _highlighted)) return;
         if (_highlighted is not null) _highlighted.IsHighlighted = false;
@@ -114,7 +114,7 @@ public sealed class PointerDispatcher
             _lastHover = hover;
             _mouseLeads = true;
         }
-        if (_mouseLeads) SetHighlight(hover is { } p ? TargetAt(p) as Button : null);
+        if (_mouseLeads) SetHighlight(hover is { } p ? TargetAt(p) as Widget : null);
         else if (_highlighted is { } b && !(b.CanPress && b.Transform is RectTransform r && ReferenceEquals(TargetAt(r.WorldRect.Center), b)))
             SetHighlight(null);
     }
