@@ -1,6 +1,7 @@
 using System.Text;
 using Tessary;
 using Tessary.Logging;
+using Tessary.Prefs;
 using Tessary.Timing;
 using Tilecourt.Automation;
 
@@ -86,19 +87,31 @@ public sealed class GameSession
             Console.Error.WriteLine($"tilecourt: cannot use the user folder {options.UserDir}: {e.Message}");
             return null;  // a bad --user-dir: the caller exits with 2
         }
+        // One game per user folder: the one that exited last would overwrite the other's best score and settings.
+        // The lock is held until the process ends.
+        var folderLock = UserFolderLock.TryTake(options.UserDir, out var heldElsewhere, out var lockProblem);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"tilecourt: another game is running on the user folder {options.UserDir}; " +
+                                    "close it first, or start this one with another --user-dir");
+            return null;
+        }
         var realTime = options.Headless ? null : new StopwatchTimeSource();
         var engine = new Engine(options.Seed, realTime);
         engine.Log.AddSink(Log.ConsoleSink(LogLevel.Warning));
+        var logPath = Path.Combine(options.UserDir, "tilecourt.log");
         try
         {
-            engine.Log.AddSink(Log.FileSink(Path.Combine(options.UserDir, "tilecourt.log")));
+            engine.Log.AddSink(Log.FileSink(logPath, keepPrevious: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"Cannot write the log file in {options.UserDir}: {e.Message}");
+            engine.Log.Warning($"Cannot write the log file {logPath}: {e.Message}");
         }
+        if (lockProblem is not null)
+            engine.Log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
         MainScene.Register(engine);
-        var session = new GameSession(options, engine, script);
+        var session = new GameSession(options, engine, script) { _folderLock = folderLock };
         // In a window the fonts and data load while the window opens; headless they load at once.
         session._loading = Task.Run(session.LoadContent);
         if (options.Headless) session.Prepare();
@@ -107,10 +120,16 @@ public sealed class GameSession
 
     private Task<Tessary.Desktop.FontStashTextMeasurer>? _loading;
 
+    // Held for the life of the process; the system lets go of it however the process ends.
+    private UserFolderLock? _folderLock;
+
+    /// <summary>True while this game holds its user folder (false only where the folder could not be locked).</summary>
+    public bool HoldsUserFolder => _folderLock is not null;
+
     // Fonts and data files, read ahead on a loading thread; nothing else touches the assets meanwhile.
     private Tessary.Desktop.FontStashTextMeasurer LoadContent()
     {
-        Engine.Prefs = new Tessary.Prefs.PreferencesStore(Path.Combine(_options.UserDir, "prefs.json"), Engine.Log);
+        Engine.Prefs = new PreferencesStore(Path.Combine(_options.UserDir, "prefs.json"), Engine.Log);
         var text = Tessary.Desktop.FontStashTextMeasurer.ForEngine(Engine);
         GameJson.RegisterKinds(Engine.Assets);
         Engine.Assets.LoadAll<TileState>("Tiles");

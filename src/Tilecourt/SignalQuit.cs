@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Tilecourt;
 
-/// <summary>Turns Ctrl+C and SIGTERM into a normal quit, so the game saves and writes its outputs first.</summary>
+/// <summary>
+/// Turns Ctrl+C, SIGTERM, SIGHUP (the terminal that started the game closed) and SIGQUIT into a normal quit, so the
+/// game saves and writes its outputs first.
+/// </summary>
 public sealed class SignalQuit : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
@@ -18,6 +21,8 @@ public sealed class SignalQuit : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handler),
         ];
     }
 

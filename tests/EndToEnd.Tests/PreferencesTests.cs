@@ -64,25 +64,60 @@ public sealed class PreferencesTests
         Assert.Equal(1, prefs.RootElement.GetProperty("values").GetProperty("sound_enabled").GetProperty("int").GetInt32());
     }
 
-    [Fact]
-    public async Task SIGTERM_ends_the_game_normally_and_saves_the_preferences()
+    // A headless game that runs until it is stopped, started in the background; returns once it plays.
+    private static Process StartLongGame(string dir, out Task<string> stderr)
     {
-        var dir = GameProcess.NewWorkDir();
         var user = Path.Combine(dir, "user");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--headless", "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics" })
+        foreach (var a in new[] { GameProcess.Executable, "--headless", "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics", "--exit-after", "100000", "--fixed-dt", "0.001" })
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(psi)!;
+        stderr = p.StandardError.ReadToEndAsync();
         // Wait until the game is running (its log file exists and has the state machine's first line).
         var log = Path.Combine(user, "tilecourt.log");
         for (int i = 0; i < 200 && !(File.Exists(log) && ReadShared(log).Contains("StartState -> GameState")); i++) Thread.Sleep(50);
         Assert.True(File.Exists(log), "the game did not start");
-        Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
-        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
+        return p;
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public async Task A_signal_to_stop_ends_the_game_normally_and_saves_the_preferences(string signal)
+    {
+        var dir = GameProcess.NewWorkDir();
+        var user = Path.Combine(dir, "user");
+        using var p = StartLongGame(dir, out var stderr);
+        Process.Start("kill", [$"-{signal}", p.Id.ToString()])!.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), $"the game did not stop on SIG{signal}");
         Assert.True(p.ExitCode == 0, await stderr);
         Assert.True(File.Exists(Path.Combine(user, "prefs.json")));
         Assert.Equal("Game", JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json"))).RootElement.GetProperty("screen").GetString());
+    }
+
+    [Fact]
+    public async Task A_second_game_on_the_same_user_folder_is_refused_and_leaves_the_first_ones_files_alone()
+    {
+        var dir = GameProcess.NewWorkDir();
+        var user = Path.Combine(dir, "user");
+        using var first = StartLongGame(dir, out var firstErr);
+        var logBefore = ReadShared(Path.Combine(user, "tilecourt.log"));
+
+        var second = GameProcess.RunRaw(dir, [GameProcess.Executable, "--headless", "--user-dir", user, "--exit-after", "0"]);
+        Assert.Equal(2, second.ExitCode);
+        var line = Assert.Single(second.StdErr.Trim().Split('\n'));
+        Assert.Contains($"another game is running on the user folder {user}", line);
+        Assert.False(File.Exists(Path.Combine(user, "tilecourt.log.1")), "the second game rotated the first one's log");
+        Assert.StartsWith(logBefore, ReadShared(Path.Combine(user, "tilecourt.log")));
+
+        Process.Start("kill", ["-TERM", first.Id.ToString()])!.WaitForExit();
+        Assert.True(first.WaitForExit(30_000));
+        Assert.True(first.ExitCode == 0, await firstErr);
+        // Once the first has gone, the folder is free again.
+        var third = GameProcess.RunRaw(dir, [GameProcess.Executable, "--headless", "--user-dir", user, "--exit-after", "0"]);
+        Assert.True(third.ExitCode == 0, third.StdErr);
+        Assert.True(File.Exists(Path.Combine(user, "tilecourt.log.1")));
     }
 
     private static string ReadShared(string path)

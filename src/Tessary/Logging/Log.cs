@@ -53,12 +53,19 @@ public sealed class Log
     }
 
     /// <summary>
-    /// A sink that writes to a file (replaced at each run) with one line per entry. The file stops growing at
-    /// <paramref name="maxBytes"/> (a last line says so), and a write that fails (a full disk) switches the sink off
-    /// with one message on the console: the log never takes the game down.
+    /// A sink that writes to a file (replaced at each run) with one line per entry. With
+    /// <paramref name="keepPrevious"/> the file of the run before is first renamed to <c>NAME.1</c>, so the log of a
+    /// session that went wrong survives the next start. The file stops growing at <paramref name="maxBytes"/> (a last
+    /// line says so), and a write that fails (a full disk) switches the sink off with one message on the console:
+    /// the log never takes the game down. A pipe or a folder in its place is refused.
     /// </summary>
-    public static Action<LogLine> FileSink(string path, long maxBytes = 8 * 1024 * 1024)
+    public static Action<LogLine> FileSink(string path, long maxBytes = 8 * 1024 * 1024, bool keepPrevious = false)
     {
+        var kind = Tessary.Files.FileCheck.KindOf(path);
+        // Opening a pipe to write waits for a reader: the game would never start.
+        if (kind is Tessary.Files.FileKind.Pipe or Tessary.Files.FileKind.Directory)
+            throw new IOException($"{path} is not a regular file");
+        if (keepPrevious && kind == Tessary.Files.FileKind.Regular) File.Move(path, path + ".1", overwrite: true);
         var writer = new StreamWriter(path, append: false) { AutoFlush = true };
         long written = 0;
         bool off = false;

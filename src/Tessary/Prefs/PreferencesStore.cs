@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessary.Files;
 using Tessary.Logging;
 
 namespace Tessary.Prefs;
@@ -15,17 +16,36 @@ namespace Tessary.Prefs;
 /// a player's progress because of a passing read error. <see cref="Save"/> then warns and writes nothing.</item>
 /// <item><see cref="Save"/> writes atomically: a temporary file in the same folder, flushed to disk, then renamed
 /// over the old one. A failed save warns with the reason and leaves the old file as it was; it never throws.</item>
+/// <item>A file that is not a regular file (a pipe, a socket, a device) is damage like any other: it is moved aside
+/// with a warning, never opened, so the game cannot hang reading it.</item>
+/// <item>A value of another type than the one asked for is converted when it converts exactly (a float or string
+/// holding a whole number read as an int). One that does not, a value in a shape no type reads, and a key written
+/// twice with different values each give one warning and a copy of the file kept aside, and the value is kept: it
+/// is written back as it was found until the game sets that key.</item>
+/// <item>Temporary files left by a save cut short are removed when the store is made, except one a live save holds.</item>
 /// </list>
-/// A key holds one type at a time: getting it as another type gives the default, the value is not converted.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>A larger file is not a preferences file: it is set aside rather than read into memory.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly SortedDictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Earlier copies of a key the file holds more than once; written back with it until the key is set.
+    private readonly Dictionary<string, PrefValue[]> _earlier = new(StringComparer.Ordinal);
+    // Keys whose value in the file has been read, since the game has not set them since.
+    private readonly HashSet<string> _fromFile = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
+    // Keys read from the file that no type could read and no copy of the file keeps: a save writes them as found.
+    private readonly Dictionary<string, (PrefValue Last, PrefValue[]? Earlier)> _protected = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly Func<DateTime> _utcNow;
     private bool _saveRefused;
+    private byte[]? _loadedBytes;
+    private string? _keptCopy;
+    private bool _copyFailed;
 
     /// <param name="filePath">The preferences file; its folder is made on the first save when missing.</param>
     /// <param name="log">Where warnings about the file go.</param>
@@ -70,14 +90,55 @@ public sealed class PreferencesStore
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
+    /// <summary>The int under <paramref name="key"/>, or a value that converts to one exactly; else the default.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.Int) return v.Int;
+        foreach (var c in Candidates(key, v))
+            if (c.TryAsInt(out var i)) return i;
+        return Unreadable(key, v, "an int", defaultValue);
+    }
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.Float : defaultValue;
+    /// <summary>The float under <paramref name="key"/>, or a value that converts to one exactly; else the default.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.Float) return v.Float;
+        foreach (var c in Candidates(key, v))
+            if (c.TryAsFloat(out var f)) return f;
+        return Unreadable(key, v, "a float", defaultValue);
+    }
 
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? "" : defaultValue;
+    /// <summary>The string under <paramref name="key"/> (a number as its decimal text); else the default.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == PrefKind.String) return v.Text ?? "";
+        foreach (var c in Candidates(key, v))
+            if (c.TryAsString(out var text)) return text;
+        return Unreadable(key, v, "a string", defaultValue);
+    }
+
+    // The last copy of a key first, then the earlier copies of a key the file holds more than once.
+    private IEnumerable<PrefValue> Candidates(string key, PrefValue last)
+    {
+        yield return last;
+        if (!_earlier.TryGetValue(key, out var earlier)) yield break;
+        for (int i = earlier.Length - 1; i >= 0; i--) yield return earlier[i];
+    }
+
+    // A value from the file that does not read as the type asked for: the caller gets the default, the player is
+    // told once, and the file is kept aside before anything can replace the value.
+    private T Unreadable<T>(string key, PrefValue found, string asked, T defaultValue)
+    {
+        if (!_fromFile.Contains(key) || !_warnedKeys.Add(key)) return defaultValue;
+        var kept = KeepCopy();
+        _log.Warning($"Preferences file '{FilePath}': \"{key}\" holds {found.Describe()}, which does not read as {asked}; " +
+                     $"the game uses {defaultValue} for now. {kept}");
+        if (_copyFailed) _protected.TryAdd(key, (found, _earlier.GetValueOrDefault(key)));
+        return defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
 
@@ -90,14 +151,18 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
+        _earlier.Remove(key);
+        _fromFile.Remove(key);
         if (_values.Remove(key)) HasUnsavedChanges = true;
     }
 
     private void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old) && old == value && !_earlier.ContainsKey(key)) return;
         _values[key] = value;
+        _earlier.Remove(key);
+        _fromFile.Remove(key);
         HasUnsavedChanges = true;
     }
 
@@ -118,19 +183,26 @@ public sealed class PreferencesStore
             _log.Warning($"Preferences not saved: '{FilePath}' could not be read at start, so it is left as it is.");
             return false;
         }
-        var bytes = PrefsFile.Write(_values);
+        var bytes = PrefsFile.Write(ValuesToWrite(), EarlierToWrite());
         string? temp = null;
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             temp = $"{FilePath}.tmp-{Path.GetRandomFileName().Replace(".", "")}";
+            // FileShare.None locks the temporary file while it is open: another game starting on this folder sees
+            // the lock and leaves the file alone. It stays open through the rename where the system allows that.
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+                if (!OperatingSystem.IsWindows())
+                {
+                    File.Move(temp, FilePath, overwrite: true);
+                    temp = null;
+                }
             }
-            File.Move(temp, FilePath, overwrite: true);
+            if (temp is not null) File.Move(temp, FilePath, overwrite: true);
             temp = null;
             HasUnsavedChanges = false;
             return true;
@@ -146,14 +218,44 @@ public sealed class PreferencesStore
         }
     }
 
-    // A save cut short (the process killed between writing and renaming) leaves its temporary file behind.
+    private IEnumerable<KeyValuePair<string, PrefValue>> ValuesToWrite()
+    {
+        foreach (var (key, value) in _values)
+            yield return new(key, _protected.TryGetValue(key, out var p) ? p.Last : value);
+        foreach (var (key, p) in _protected)
+            if (!_values.ContainsKey(key)) yield return new(key, p.Last);
+    }
+
+    private Dictionary<string, PrefValue[]> EarlierToWrite()
+    {
+        if (_protected.Count == 0) return _earlier;
+        var all = new Dictionary<string, PrefValue[]>(_earlier, StringComparer.Ordinal);
+        foreach (var (key, p) in _protected)
+        {
+            if (p.Earlier is { } e) all[key] = e;
+            else all.Remove(key);
+        }
+        return all;
+    }
+
+    // A save cut short (the process killed between writing and renaming) leaves its temporary file behind. A save
+    // in flight in another game holds a lock on its file: that one is left alone.
     private void RemoveStaleTempFiles()
     {
         try
         {
             var folder = Path.GetDirectoryName(FilePath);
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
-            foreach (var stale in Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".tmp-*")) TryDelete(stale);
+            foreach (var stale in Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".tmp-*"))
+            {
+                if (!FileCheck.IsRegular(stale)) continue;
+                try
+                {
+                    using var held = new FileStream(stale, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                    File.Delete(stale);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a live save owns it
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -164,9 +266,21 @@ public sealed class PreferencesStore
         byte[] bytes;
         try
         {
-            if (Directory.Exists(FilePath))
-                throw new IOException("a folder is in its place");
-            if (!File.Exists(FilePath)) return;
+            switch (FileCheck.KindOf(FilePath))
+            {
+                case FileKind.Missing when !File.Exists(FilePath) && !Directory.Exists(FilePath):
+                    return;
+                case FileKind.Directory:
+                    throw new IOException("a folder is in its place");
+                case FileKind.Pipe or FileKind.Device:
+                    NotAFile("it is not a regular file (a pipe, a socket or a device)");
+                    return;
+            }
+            if (new FileInfo(FilePath).Length > MaxFileBytes)
+            {
+                NotAFile($"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -177,21 +291,92 @@ public sealed class PreferencesStore
             return;
         }
 
-        var error = PrefsFile.TryRead(bytes, _values);
-        if (error is null) return;
+        var damage = new List<string>();
+        var error = PrefsFile.TryRead(bytes, _values, _earlier, damage);
+        if (error is null)
+        {
+            _loadedBytes = bytes;
+            _fromFile.UnionWith(_values.Keys);
+            if (damage.Count > 0)
+                _log.Warning($"Preferences file '{FilePath}' has values it cannot read as they are written: " +
+                             $"{string.Join("; ", damage)}. They are kept as they are. {KeepCopy()}");
+            return;
+        }
         _values.Clear();
+        _earlier.Clear();
         // Written afresh on the next save, so the corrupted file does not come back.
         HasUnsavedChanges = true;
         _log.Warning($"Preferences file '{FilePath}' is corrupted: {error}. {SetAside(bytes)} The game starts from defaults.");
     }
 
-    /// <summary>Moves the corrupted file to a free name beside it (or copies its bytes there); says what happened.</summary>
-    private string SetAside(byte[] bytes)
+    // Something that is not a preferences file stands in its place: it is moved aside unread, and the next save
+    // writes a fresh file.
+    private void NotAFile(string why)
+    {
+        HasUnsavedChanges = true;
+        string outcome;
+        var aside = FreeAsideName();
+        try
+        {
+            File.Move(FilePath, aside, overwrite: false);
+            outcome = $"It was moved to '{aside}'.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveRefused = true;
+            outcome = $"It could not be moved aside ({e.Message}) and will not be replaced.";
+        }
+        _log.Warning($"Preferences file '{FilePath}' is not read: {why}. {outcome} The game starts from defaults.");
+    }
+
+    private string FreeAsideName()
     {
         var stamp = _utcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var baseName = $"{FilePath}.corrupt-{stamp}";
         var aside = baseName;
         for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{baseName}-{n}";
+        return aside;
+    }
+
+    // Keeps a copy of the file as it was read, once per run, before a value in it can be replaced; a copy with the
+    // same bytes kept by an earlier run serves again, so damage that stays does not pile up copies.
+    private string KeepCopy()
+    {
+        if (_keptCopy is not null) return $"A copy of the file is kept as '{_keptCopy}'.";
+        if (_copyFailed || _loadedBytes is null) return "No copy of the file could be kept; the value is written back as it was found.";
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath)!;
+            foreach (var old in Directory.GetFiles(folder, Path.GetFileName(FilePath) + ".corrupt-*"))
+            {
+                if (!FileCheck.IsRegular(old) || new FileInfo(old).Length != _loadedBytes.Length) continue;
+                if (File.ReadAllBytes(old).AsSpan().SequenceEqual(_loadedBytes)) return Kept(old);
+            }
+            var aside = FreeAsideName();
+            using (var copy = new FileStream(aside, FileMode.CreateNew, FileAccess.Write))
+            {
+                copy.Write(_loadedBytes);
+                copy.Flush(flushToDisk: true);
+            }
+            return Kept(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _copyFailed = true;
+            return $"No copy of the file could be kept ({e.Message}); the value is written back as it was found.";
+        }
+
+        string Kept(string path)
+        {
+            _keptCopy = path;
+            return $"A copy of the file is kept as '{path}'.";
+        }
+    }
+
+    /// <summary>Moves the corrupted file to a free name beside it (or copies its bytes there); says what happened.</summary>
+    private string SetAside(byte[] bytes)
+    {
+        var aside = FreeAsideName();
         try
         {
             File.Move(FilePath, aside, overwrite: false);

@@ -8,14 +8,15 @@ namespace Tessary.Prefs;
 /// <summary>
 /// The preferences file format: <c>{"version":1,"values":{"key":{"int":5},"key2":{"float":0.5},"key3":{"string":"x"}}}</c>,
 /// indented, with non-ASCII text written as it is so a person can read and edit it. Floats are written in their
-/// shortest round-trip form; the non-finite ones as the strings "NaN", "Infinity" and "-Infinity".
+/// shortest round-trip form; the non-finite ones as the strings "NaN", "Infinity" and "-Infinity". A value found in
+/// another shape (edited by hand) is written back exactly as it was read, and so is every copy of a repeated key.
 /// </summary>
 internal static class PrefsFile
 {
     public const int Version = 1;
     private const string IntName = "int", FloatName = "float", StringName = "string";
 
-    public static byte[] Write(IEnumerable<KeyValuePair<string, PrefValue>> values)
+    public static byte[] Write(IEnumerable<KeyValuePair<string, PrefValue>> values, IReadOnlyDictionary<string, PrefValue[]> earlier)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
         var options = new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -24,26 +25,11 @@ internal static class PrefsFile
             w.WriteStartObject();
             w.WriteNumber("version", Version);
             w.WriteStartObject("values");
-            foreach (var (key, v) in values)
+            foreach (var (key, last) in values)
             {
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PrefKind.Int:
-                        w.WriteNumber(IntName, v.Int);
-                        break;
-                    case PrefKind.Float when float.IsFinite(v.Float):
-                        w.WritePropertyName(FloatName);
-                        w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
-                        break;
-                    case PrefKind.Float:
-                        w.WriteString(FloatName, v.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString(StringName, v.Text);
-                        break;
-                }
-                w.WriteEndObject();
+                if (earlier.TryGetValue(key, out var copies))
+                    foreach (var copy in copies) WriteValue(w, key, copy);
+                WriteValue(w, key, last);
             }
             w.WriteEndObject();
             w.WriteEndObject();
@@ -52,8 +38,42 @@ internal static class PrefsFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Reads a file's bytes into <paramref name="into"/>; returns what is wrong with them, or null.</summary>
-    public static string? TryRead(ReadOnlyMemory<byte> bytes, IDictionary<string, PrefValue> into)
+    private static void WriteValue(Utf8JsonWriter w, string key, PrefValue v)
+    {
+        if (v.Kind == PrefKind.Raw)
+        {
+            w.WritePropertyName(key);
+            w.WriteRawValue(v.Text!, skipInputValidation: true);
+            return;
+        }
+        w.WriteStartObject(key);
+        switch (v.Kind)
+        {
+            case PrefKind.Int:
+                w.WriteNumber(IntName, v.Int);
+                break;
+            case PrefKind.Float when float.IsFinite(v.Float):
+                w.WritePropertyName(FloatName);
+                w.WriteRawValue(v.Float.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case PrefKind.Float:
+                w.WriteString(FloatName, v.Float.ToString(CultureInfo.InvariantCulture));
+                break;
+            default:
+                w.WriteString(StringName, v.Text);
+                break;
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Reads a file's bytes into <paramref name="into"/> (the last copy of each key) and <paramref name="earlier"/>
+    /// (the copies before it, for a key written more than once). Returns what is wrong with the file as a whole, or
+    /// null; a value in a shape no type reads is kept raw, and it and a key repeated with different values are each
+    /// added to <paramref name="damage"/>.
+    /// </summary>
+    public static string? TryRead(ReadOnlyMemory<byte> bytes, IDictionary<string, PrefValue> into,
+        IDictionary<string, PrefValue[]> earlier, List<string> damage)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..]; // a byte-order mark left by an editor
         JsonDocument doc;
@@ -80,10 +100,23 @@ internal static class PrefsFile
                 return $"\"version\" is {n}; this build reads version {Version}";
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 return "\"values\" is missing or not an object";
+            var copies = new Dictionary<string, List<PrefValue>>(StringComparer.Ordinal);
             foreach (var p in values.EnumerateObject())
             {
-                if (ReadValue(p.Value, out var value) is { } error) return $"\"{p.Name}\": {error}";
-                into[p.Name] = value;
+                if (ReadValue(p.Value, out var value) is { } error)
+                {
+                    damage.Add($"\"{p.Name}\": {error}");
+                    value = PrefValue.RawJson(p.Value.GetRawText());
+                }
+                if (!copies.TryGetValue(p.Name, out var list)) copies[p.Name] = list = new List<PrefValue>(1);
+                list.Add(value);
+            }
+            foreach (var (key, list) in copies)
+            {
+                into[key] = list[^1];
+                if (list.Count == 1) continue;
+                earlier[key] = list.Take(list.Count - 1).ToArray();
+                if (list.Distinct().Count() > 1) damage.Add($"\"{key}\" is written {list.Count} times with different values");
             }
         }
         return null;

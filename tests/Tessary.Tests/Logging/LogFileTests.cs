@@ -34,4 +34,29 @@ public sealed class LogFileTests : IDisposable
         Assert.Null(error);
         Assert.Equal(10, log.Lines.Count);
     }
+
+    [Fact]
+    public void Each_start_keeps_the_log_of_the_run_before_as_dot_1()
+    {
+        var path = Path.Combine(_dir, "tilecourt.log");
+        foreach (var run in new[] { "first", "second", "third" })
+        {
+            var log = new Log();
+            log.AddSink(Log.FileSink(path, keepPrevious: true));
+            log.Info($"{run} run");
+        }
+        Assert.Equal("[info] third run\n", File.ReadAllText(path));
+        Assert.Equal("[info] second run\n", File.ReadAllText(path + ".1"));
+        Assert.Equal(new[] { path, path + ".1" }, Directory.GetFiles(_dir).Order());
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_log_file_is_refused_at_once()
+    {
+        var path = Path.Combine(_dir, "tilecourt.log");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+        var opening = Task.Run(() => Log.FileSink(path, keepPrevious: true));
+        var error = await Record.ExceptionAsync(() => opening.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.IsType<IOException>(error);
+    }
 }

@@ -55,27 +55,119 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(new[] { FilePath }, FilesBesidePrefs("*"));
     }
 
-    [Fact]
-    public void A_key_holds_one_type_and_other_types_read_as_their_default()
+    // What the file holds under "k" (the JSON after the colon) and what each type reads from it; null where the value
+    // does not convert exactly and the type's default comes back.
+    public static TheoryData<string, int?, float?, string?> StoredValues => new()
     {
+        { "{\"int\":1200}", 1200, 1200f, "1200" },
+        { "{\"float\":1200.0}", 1200, 1200f, "1200" },
+        { "{\"float\":0.5}", null, 0.5f, "0.5" },
+        { "{\"float\":3e10}", null, 3e10f, "3E+10" },
+        { "{\"string\":\"1200\"}", 1200, 1200f, "1200" },
+        { "{\"string\":\" -7 \"}", -7, -7f, " -7 " },
+        { "{\"string\":\"2.50\"}", null, 2.5f, "2.50" },
+        { "{\"string\":\"甲\"}", null, null, "甲" },
+        { "{\"int\":16777217}", 16777217, null, "16777217" }, // no float holds it exactly
+        // Shapes edited by hand: kept raw, read where they still hold one plain value.
+        { "1200", 1200, 1200f, "1200" },
+        { "\"1200\"", 1200, 1200f, "1200" },
+        { "{\"int\":\"1200\"}", 1200, 1200f, "1200" },
+        { "{\"int\":1.5}", null, 1.5f, "1.5" },
+        { "{\"integer\":9}", 9, 9f, "9" },
+        { "{\"int\":1,\"float\":1}", null, null, null },
+        { "[1]", null, null, null },
+        { "true", null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_value_of_another_type_reads_when_it_converts_exactly(string json, int? asInt, float? asFloat, string? asString)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"k\":{json}}}}}");
         var store = Open();
-        store.SetInt("a", 5);
-        store.SetFloat("b", 0.5f);
-        store.SetString("c", "5");
-        Assert.Equal(0f, store.GetFloat("a"));
-        Assert.Equal("d", store.GetString("a", "d"));
-        Assert.Equal(7, store.GetInt("b", 7));
-        Assert.Equal(0, store.GetInt("c")); // "5" is not converted
+        Assert.Equal(asInt ?? -1, store.GetInt("k", -1));
+        Assert.Equal(asFloat ?? -1f, store.GetFloat("k", -1f));
+        Assert.Equal(asString ?? "none", store.GetString("k", "none"));
+    }
 
-        store.SetFloat("a", 2f); // a new type replaces the old value
-        Assert.Equal(-1, store.GetInt("a", -1));
-        Assert.Equal(2f, store.GetFloat("a"));
+    [Fact]
+    public void A_best_score_stored_as_text_that_does_not_read_is_kept_in_the_file_and_in_a_copy()
+    {
+        Directory.CreateDirectory(_dir);
+        var original = "{\"version\":1,\"values\":{\"hiscore\":{\"string\":\"5000 points\"},\"Volume\":{\"float\":0.25}}}";
+        File.WriteAllText(FilePath, original);
+        var store = Open(() => new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        Assert.Empty(Warnings);
+
+        Assert.Equal(0, store.GetInt("hiscore"));
+        Assert.Equal(0, store.GetInt("hiscore"));
+        var warning = Assert.Single(Warnings); // once, however often it is asked
+        Assert.Contains("\"hiscore\" holds the string \"5000 points\"", warning);
+        var copy = FilePath + ".corrupt-20240506T070809Z";
+        Assert.Contains($"'{copy}'", warning);
+        Assert.Equal(original, File.ReadAllText(copy));
+
+        // The same damage at the next start does not add a second copy.
+        _log.Clear();
+        var again = Open(() => new DateTime(2024, 5, 7, 0, 0, 0, DateTimeKind.Utc));
+        again.GetInt("hiscore");
+        Assert.Contains($"'{copy}'", Assert.Single(Warnings));
+        Assert.Single(FilesBesidePrefs("prefs.json.corrupt-*"));
+
+        // Saving for another reason writes the value back as it was.
+        again.SetFloat("Volume", 0.5f);
+        Assert.True(again.Save());
+        Assert.Equal("5000 points", Open().GetString("hiscore"));
+
+        // A new best replaces it; the copy still has the old one.
+        again.SetInt("hiscore", 64);
+        again.Save();
+        Assert.Equal(64, Open().GetInt("hiscore"));
+        Assert.Contains("5000 points", File.ReadAllText(copy));
+    }
+
+    [Fact]
+    public void A_value_written_in_another_shape_is_kept_as_it_was_with_one_warning_and_a_copy()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"hiscore\":2048,\"odd\":[1,2],\"Volume\":{\"float\":0.25}}}");
+        var store = Open();
+
+        var warning = Assert.Single(Warnings);
+        Assert.Contains("\"hiscore\": is the number 2048", warning);
+        Assert.Contains("\"odd\": is an array", warning);
+        Assert.Single(FilesBesidePrefs("prefs.json.corrupt-*"));
+        Assert.Equal(2048, store.GetInt("hiscore"));
+        Assert.Equal(0.25f, store.GetFloat("Volume"));
+
+        store.SetFloat("Volume", 0.5f);
         store.Save();
+        var text = File.ReadAllText(FilePath);
+        Assert.Contains("\"hiscore\": 2048", text);
+        Assert.Contains("\"odd\": [1,2]", text);
+    }
 
-        var again = Open();
-        Assert.Equal(0, again.GetInt("a"));
-        Assert.Equal(new KeyValuePair<string, object>[] { new("a", 2f), new("b", 0.5f), new("c", "5") }, again.Entries.ToArray());
-        Assert.Equal(new[] { "a", "b", "c" }, again.Keys);
+    [Fact]
+    public void A_key_written_twice_keeps_the_copy_that_reads_as_the_type_asked_for()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"hiscore\":{\"int\":5000},\"hiscore\":{\"string\":\"x\"}}}");
+        var store = Open();
+
+        Assert.Contains("\"hiscore\" is written 2 times with different values", Assert.Single(Warnings));
+        Assert.Equal(5000, store.GetInt("hiscore"));
+        Assert.Equal("x", store.GetString("hiscore"));
+
+        // A save for another key keeps both copies.
+        store.SetInt("other", 1);
+        store.Save();
+        Assert.Equal(5000, Open().GetInt("hiscore"));
+        store.SetInt("hiscore", 6000);
+        store.Save();
+        _log.Clear();
+        Assert.Equal(6000, Open().GetInt("hiscore"));
+        Assert.Empty(Warnings);
     }
 
     [Fact]
@@ -110,13 +202,6 @@ public sealed class PreferencesStoreTests : IDisposable
         { "no values", Encoding.UTF8.GetBytes("{\"version\":1}"), "\"values\" is missing" },
         { "version as text", Encoding.UTF8.GetBytes("{\"version\":\"1\",\"values\":{}}"), "\"version\" is missing or not" },
         { "unknown version", Encoding.UTF8.GetBytes("{\"version\":7,\"values\":{}}"), "\"version\" is 7" },
-        { "bare value", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiscore\":5}}"), "\"hiscore\": is the number 5" },
-        { "int as string", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiscore\":{\"int\":\"5\"}}}"), "\"int\" must be a whole number" },
-        { "fractional int", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiscore\":{\"int\":1.5}}}"), "\"int\" must be a whole number" },
-        { "float as text", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"Volume\":{\"float\":\"loud\"}}}"), "\"float\" must be a number" },
-        { "string as number", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiCount\":{\"string\":0}}}"), "\"string\" must be a string" },
-        { "two types", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"k\":{\"int\":1,\"float\":1}}}"), "more than one member" },
-        { "unknown type", Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"k\":{\"bool\":true}}}"), "\"bool\"" },
         { "broken UTF-8 in a value", [.. Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hiCount\":{\"string\":\"a"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}}}")], "not valid UTF-8" },
         { "broken UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{\"hi"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\":{\"int\":1}}}")], "not valid UTF-8" },
     };
@@ -231,9 +316,46 @@ public sealed class PreferencesStoreTests : IDisposable
         File.WriteAllText(FilePath, "{\"version\":1,\"values\":{\"hiscore\":{\"int\":8}}}");
         File.WriteAllText(FilePath + ".tmp-abc123", "{\"version\":1");
         File.WriteAllText(Path.Combine(_dir, "other.tmp-x"), "not ours");
+        // Another game's save in flight holds its temporary file open and locked.
+        using var live = new FileStream(FilePath + ".tmp-live", FileMode.CreateNew, FileAccess.Write, FileShare.None);
         var store = Open();
         Assert.Equal(8, store.GetInt("hiscore"));
-        Assert.Empty(FilesBesidePrefs("prefs.json.tmp-*"));
+        Assert.Equal(new[] { FilePath + ".tmp-live" }, FilesBesidePrefs("prefs.json.tmp-*"));
         Assert.True(File.Exists(Path.Combine(_dir, "other.tmp-x")));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_file_is_moved_aside_unread()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath)) mkfifo.WaitForExit();
+
+        var opening = Task.Run(() => Open(() => new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
+        var store = await opening.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException if it waits on the pipe
+
+        Assert.Contains("not a regular file", Assert.Single(Warnings));
+        Assert.False(File.Exists(FilePath));
+        Assert.True(File.Exists(FilePath + ".corrupt-20240506T070809Z"));
+        store.SetInt("hiscore", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, Open().GetInt("hiscore"));
+    }
+
+    [Fact]
+    public void The_user_folder_lock_admits_one_game_at_a_time()
+    {
+        Directory.CreateDirectory(_dir);
+        using (var first = UserFolderLock.TryTake(_dir, out var held, out var problem))
+        {
+            Assert.NotNull(first);
+            Assert.False(held);
+            Assert.Null(problem);
+            Assert.Null(UserFolderLock.TryTake(_dir, out held, out problem));
+            Assert.True(held);
+            Assert.Null(problem);
+        }
+        using var next = UserFolderLock.TryTake(_dir, out var heldAfter, out _);
+        Assert.NotNull(next);
+        Assert.False(heldAfter);
     }
 }
