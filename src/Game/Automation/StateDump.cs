@@ -72,6 +72,9 @@ public static class StateDump
         if (roles is not null)
             foreach (var r in roles.UnlockedRoles) w.WriteStringValue(r.name);
         w.WriteEndArray();
+        w.WriteStartArray("collection");
+        foreach (var name in CollectionNames(engine, roles?.roleData)) w.WriteStringValue(name);
+        w.WriteEndArray();
         w.WriteString("hiCount", engine.Prefs.GetString("hiCount", "0"));
         w.WriteNumber("sheet", engine.Prefs.GetInt("SoundEffectOption", 0));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
@@ -88,5 +91,17 @@ public static class StateDump
         }
         w.WriteEndObject();
         w.WriteEndObject();
+    }
+
+    /// <summary>The collected roles: those of the catalogue in its order, then any others by name.</summary>
+    private static IEnumerable<string> CollectionNames(Engine engine, RoleData? catalogue)
+    {
+        var collection = RoleCollection.Of(engine.Prefs, engine.Log);
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        if (catalogue is not null)
+            foreach (var r in catalogue.roles)
+                if (collection.Has(r.name) && listed.Add(r.name)) yield return r.name;
+        foreach (var name in collection.Names)
+            if (!listed.Contains(name)) yield return name;
     }
 }

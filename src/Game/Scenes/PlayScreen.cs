@@ -56,7 +56,11 @@ public static class PlayScreen
         return value;
     }
 
-    /// <summary>The panel over the board when no move is left: it takes input at once and fades in.</summary>
+    /// <summary>
+    /// The panel over the board when no move is left: it takes input at once and fades in. In the two name modes
+    /// it stands its title higher, to make room for the roles of the game: which were new to the collection, and
+    /// the cloud of their names.
+    /// </summary>
     public static GroupAlpha BuildGameOver(SceneObject gameCanvas, GameManager manager)
     {
         var panel = SceneKit.Box(gameCanvas, "GameOverPanel", MainScene.BoardCentreX, MainScene.BoardCentreY,
@@ -65,11 +69,22 @@ public static class PlayScreen
         group.Alpha = 0;
         group.Interactable = false;
         SceneKit.AddImage(panel, Palette.Ink.WithAlpha(0.9f), 26).BlocksPointer = true;
-        SceneKit.Text<TextLabel>(panel, "Title", 320, 450, 560, 110, "棋局已终", 92, Palette.GoldPale, font: "title");
+        var title = SceneKit.Text<TextLabel>(panel, "Title", 320, 450, 560, 110, "棋局已终", 92, Palette.GoldPale, font: "title");
         var summary = SceneKit.Text<TextLabel>(panel, "Summary", 320, 345, 560, 60, "", 34, Palette.Paper);
-        panel.AddComponent<GameOverSummary>().label = summary;
-        SceneKit.AddButton(panel, "GameOverRestartButton", 320, 215, 400, 96, "再来一局", ButtonStyle.Primary, manager.ResetGame, 40);
-        SceneKit.AddButton(panel, "GameOverBackButton", 320, 100, 400, 86, "返回首页", ButtonStyle.Quiet, manager.Back, 36);
+        var roles = SceneKit.Box(panel, "RoleBlock", 320, 350, 600, 230);
+        var newLine = SceneKit.Text<TextLabel>(roles, "NewRoles", 300, 208, 580, 36, "", 24, Palette.GoldPale);
+        newLine.Overflow = TextOverflow.Ellipsis;
+        newLine.Wrap = false;
+        roles.SetActive(false);
+        var restart = SceneKit.AddButton(panel, "GameOverRestartButton", 320, 215, 400, 96, "再来一局", ButtonStyle.Primary, manager.ResetGame, 40);
+        var back = SceneKit.AddButton(panel, "GameOverBackButton", 320, 100, 400, 86, "返回首页", ButtonStyle.Quiet, manager.Back, 36);
+        var s = panel.AddComponent<GameOverSummary>();
+        s.label = summary;
+        s.title = title;
+        s.roleBlock = roles;
+        s.newRolesLabel = newLine;
+        s.restartButton = restart.Owner;
+        s.backButton = back.Owner;
         return group;
     }
 }
@@ -89,10 +104,18 @@ public sealed class ModeTitle : Behaviour
     };
 }
 
-/// <summary>Fills the game-over panel's line: the score in the number mode, the best tile otherwise.</summary>
+/// <summary>
+/// Fills the game-over panel when it shows: the score in the number mode; in the name modes the best tile and the
+/// game's unlocks, which of them were new to the collection, with the title and buttons moved to make room.
+/// </summary>
 public sealed class GameOverSummary : Behaviour
 {
     public TextLabel label = null!;
+    public TextLabel title = null!;
+    public SceneObject roleBlock = null!;
+    public TextLabel newRolesLabel = null!;
+    public SceneObject restartButton = null!;
+    public SceneObject backButton = null!;
     private bool _shown;
 
     protected override void OnFrame()
@@ -103,9 +126,40 @@ public sealed class GameOverSummary : Behaviour
         if (shown == _shown) return;
         _shown = shown;
         if (!shown) return;
-        label.Text = DataManager.gameMode == GameMode.Classics
+        bool classics = DataManager.gameMode == GameMode.Classics;
+        Layout(classics);
+        var roles = manager.board._uivAnimation;
+        label.Text = classics
             ? $"本局得分 {manager.score}"
-            : $"最高：{BestName(manager.board)} · 解锁 {manager.board._uivAnimation?.unlockCount ?? 0} 位人物";
+            : $"最高：{BestName(manager.board)} · 解锁 {roles?.unlockCount ?? 0} 位人物";
+        if (!classics) newRolesLabel.Text = NewRolesLine(roles);
+    }
+
+    /// <summary>What the card says of the collection: the roles new to it, or why there are none.</summary>
+    public static string NewRolesLine(UIVAnimation? roles)
+    {
+        if (roles is null || roles.UnlockedInOrder.Count == 0) return "本局未解锁人物";
+        var fresh = roles.NewToCollection;
+        if (fresh.Count == 0) return "本局人物皆已收入人物谱";
+        return $"新收入人物谱 {fresh.Count} 位：" + string.Join("、", fresh.Select(r => r.name));
+    }
+
+    private void Layout(bool classics)
+    {
+        roleBlock.SetActive(!classics);
+        Place(title.Owner, classics ? 450 : 580, classics ? 110 : 80);
+        title.MaxFontSize = classics ? 92 : 68;
+        Place(label.Owner, classics ? 345 : 512, classics ? 60 : 44);
+        label.MaxFontSize = classics ? 34 : 28;
+        Place(restartButton, classics ? 215 : 168, classics ? 96 : 84);
+        Place(backButton, classics ? 100 : 70, classics ? 86 : 72);
+    }
+
+    private static void Place(SceneObject o, float y, float height)
+    {
+        var r = o.Rect;
+        r.AnchoredPosition = new Vec2(r.AnchoredPosition.x, y);
+        r.SizeOffset = new Vec2(r.SizeOffset.x, height);
     }
 
     private static string BestName(TileBoard board)

@@ -23,6 +23,8 @@ public sealed class UIVAnimation : Behaviour
     public DialogueSpawnMgr? dialoguemgr;
     private List<RoleItem> roleItems = new();
     private List<Role> UnLockitems = new();
+    private List<Role> newToCollection = new();
+    private List<Role> unlockedInOrder = new();
     public float gaps = 12;
     public float reduceSize = 0.03f;
     public RectTransform itemTemplate = null!;
@@ -47,6 +49,12 @@ public sealed class UIVAnimation : Behaviour
     public int DataOffset => dataOffset;
     public IReadOnlyList<RoleItem> RoleItems => roleItems;
     public IReadOnlyList<Role> UnlockedRoles => UnLockitems;
+
+    /// <summary>Roles unlocked in this game that the player had never unlocked before, in the order they came.</summary>
+    public IReadOnlyList<Role> NewToCollection => newToCollection;
+
+    /// <summary>Roles unlocked in this game, in the order they came (the list above is sorted for the drop-down).</summary>
+    public IReadOnlyList<Role> UnlockedInOrder => unlockedInOrder;
     public IReadOnlyDictionary<int, (Vec3 pos, Vec3 scale)> LayoutCache => layoutCache;
 
     /// <summary>The role on offer; none without a catalogue or while the panel is not shown (the number mode).</summary>
@@ -56,6 +64,8 @@ public sealed class UIVAnimation : Behaviour
     {
         roleItems = new();
         UnLockitems = new();
+        newToCollection = new();
+        unlockedInOrder = new();
         uiElements = new();
         layoutCache = new();
         idWithTileStates = new();
@@ -193,6 +203,8 @@ public sealed class UIVAnimation : Behaviour
         var unlocked = entry.role!;
         if (IsUnlocked(unlocked)) return;
         UnLockitems.Add(unlocked);
+        unlockedInOrder.Add(unlocked);
+        if (RoleCollection.Of(Engine.Prefs, Engine.Log).Record(unlocked.name)) newToCollection.Add(unlocked);
         InitDropdown();
         SetDanmu();
         entry.DestroyConditions();
@@ -254,6 +266,8 @@ public sealed class UIVAnimation : Behaviour
     public void ResetGameState()
     {
         UnLockitems.Clear();
+        unlockedInOrder.Clear();
+        newToCollection.Clear();
         SetScore(0);
         dataOffset = 0;
         foreach (var item in roleItems) item.DestroyConditions();
