@@ -73,6 +73,7 @@ public static class PlayScreen
         var summary = SceneKit.Text<TextLabel>(panel, "Summary", 320, 345, 560, 60, "", 34, Palette.Paper);
         var roles = SceneKit.Box(panel, "RoleBlock", 320, 350, 600, 230);
         var newLine = SceneKit.Text<TextLabel>(roles, "NewRoles", 300, 208, 580, 36, "", 24, Palette.GoldPale);
+        newLine.MinFontSize = 20;
         newLine.Overflow = TextOverflow.Ellipsis;
         newLine.Wrap = false;
         roles.SetActive(false);
