@@ -1,5 +1,6 @@
 using Tessary;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 /// <summary>The playing screen's parts around the board: the top bar, the mode's panel and the game-over panel.</summary>
