@@ -1,4 +1,5 @@
 using Tessary.Assets;
+using Tessary.Audio;
 using Tessary.Input;
 using Tessary.Logging;
 using Tessary.Maths;
@@ -46,6 +47,7 @@ public sealed class Engine
         Tweens = new Tweens(Clock, e => ReportError(null, e));
         Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
         Prefs = PreferencesStore.InMemory(Log);
+        Audio = new SilentAudioBackend(Clock);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
         Tessary.UI.PointerDispatcher.Attach(this);
@@ -63,6 +65,9 @@ public sealed class Engine
     /// The preferences store. The host gives one on the user's file; until then the values live in memory only.
     /// </summary>
     public PreferencesStore Prefs { get; set; }
+
+    /// <summary>Where audio players' sounds go: the host's sound device, or a silent backend (the default).</summary>
+    public IAudioBackend Audio { get; set; }
 
     /// <summary>Measures text with the real fonts where a host gave a measurer; an estimate otherwise.</summary>
     public ITextMeasurer Text { get; set; } = new EstimatingTextMeasurer();

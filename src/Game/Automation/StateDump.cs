@@ -78,6 +78,7 @@ public static class StateDump
         w.WriteString("hiCount", engine.Prefs.GetString("hiCount", "0"));
         w.WriteNumber("sheet", engine.Prefs.GetInt("SoundEffectOption", 0));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
+        WriteSound(engine, w);
         w.WriteStartObject("prefs");
         foreach (var (key, value) in engine.Prefs.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
@@ -103,5 +104,31 @@ public static class StateDump
                 if (collection.Has(r.name) && listed.Add(r.name)) yield return r.name;
         foreach (var name in collection.Names)
             if (!listed.Contains(name)) yield return name;
+    }
+
+    private static void WriteSound(Engine engine, Utf8JsonWriter w)
+    {
+        var sound = SoundManager.instance;
+        var player = SoundEffect.instance;
+        w.WriteStartObject("sound");
+        w.WriteString("backend", engine.Audio.Name);
+        w.WriteBoolean("effectsOn", engine.Prefs.GetInt("sound_enabled", 0) == 1);
+        w.WriteBoolean("musicOn", engine.Prefs.GetInt("music_enabled", 0) != 0);
+        w.WriteNumber("volume", sound?.Volume ?? 0);
+        if (player?.currentMusicSheetData is { } sheet)
+        {
+            w.WriteNumber("sheetId", sheet.id);
+            w.WriteString("sheetType", sheet.type.ToString());
+        }
+        else
+        {
+            w.WriteNull("sheetId");
+            w.WriteNull("sheetType");
+        }
+        w.WriteNumber("currentIndex", player?.currentIndex ?? 0);
+        w.WriteNumber("currentClipsIndex", player?.currentClipsIndex ?? 0);
+        w.WriteNumber("voices", sound?.VoicesInUse ?? 0);
+        w.WriteNumber("notes", player?.notesHanded ?? 0);
+        w.WriteEndObject();
     }
 }

@@ -1,4 +1,5 @@
 using Tessary;
+using Tessary.Audio;
 using Tessary.Scene;
 using Tessary.UI;
 
@@ -25,7 +26,7 @@ public static class MainScene
         var levels = LoadLevels(engine);
 
         var controllers = SceneObject.CreateDetached("GameManager");
-        controllers.AddComponent<Loader>();
+        controllers.AddComponent<Loader>().soundManager = BuildSoundManagerTemplate(engine);
         var manager = controllers.AddComponent<GameManager>();
         controllers.AddComponent<SoundEffect>();
 
@@ -66,6 +67,43 @@ public static class MainScene
         ui.Root.SetActive(false);
         canvas.SetParent(root);
         controllers.SetParent(root);
+        BuildBackgroundMusic(engine).SetParent(root);
+    }
+
+    /// <summary>Level of the background music: it sits under the notes.</summary>
+    public const float MusicVolume = 0.35f;
+
+    /// <summary>How many one-shot players the switchboard makes ahead of the first effects.</summary>
+    public const int SoundPlayersAhead = 8;
+
+    /// <summary>The switchboard, as the loader copies it: named effects and a pool of one-shot players.</summary>
+    internal static SceneObject BuildSoundManagerTemplate(Engine engine)
+    {
+        var player = SceneObject.CreateDetached("SoundFx", rect: false);
+        player.AddComponent<AudioPlayer>();
+        player.AddComponent<SoundFx>();
+        var template = SceneObject.CreateDetached("SoundManager", rect: false);
+        var pool = template.AddComponent<ObjectPool>();
+        pool.templateObject = player;
+        pool.initialSize = SoundPlayersAhead;
+        var manager = template.AddComponent<SoundManager>();
+        // Loaded only when no switchboard exists yet: a later scene's template is never copied.
+        if (!SoundManager.instance.Exists())
+            manager.sounds = [engine.Assets.LoadClip("Audio/Effects/Achieved"), engine.Assets.LoadClip("Audio/Effects/Click")];
+        return template;
+    }
+
+    internal static SceneObject BuildBackgroundMusic(Engine engine)
+    {
+        var music = SceneObject.CreateDetached("BackgroundMusic", rect: false);
+        var player = music.AddComponent<AudioPlayer>();
+        player.Loop = true;
+        player.Volume = MusicVolume;
+        music.AddComponent<BackgroundMusic>();
+        // The track streams from its file as it plays; only its header is read here.
+        var existing = engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
+        if (!existing.Exists()) player.Clip = engine.Assets.LoadStreamedClip("Audio/Music/Background");
+        return music;
     }
 
     private static TileState[] LoadLevels(Engine engine)

@@ -63,6 +63,9 @@ public static class SceneKit
         };
         var image = AddImage(o, fill, MathF.Min(22, height / 2), 2, outline.WithAlpha(0.8f));
         var button = o.AddComponent<Button>();
+        // Every button ticks softly as it is pressed, through the switchboard (silent while sound is off).
+        var click = o.AddComponent<PlaySound>();
+        button.Clicked += () => click.Play("Click");
         button.Clicked += onClick;
         var label = Fill(o, "Label", 8);
         var t = AddLabel<TextLabel>(label, text, fontSize, ink, bold: true);

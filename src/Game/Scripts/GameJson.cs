@@ -2,10 +2,13 @@ using System.Text.Json.Serialization;
 using Tessary.Assets;
 
 /// <summary>Source-generated JSON contracts for the game's data files. Fields keep their names in the files.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RgbaJsonConverter) },
+[JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RgbaJsonConverter), typeof(SoundClipPathConverter) },
     UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(TileState))]
 [JsonSerializable(typeof(RoleData))]
+[JsonSerializable(typeof(DataConfig))]
+[JsonSerializable(typeof(MusicSheetData))]
+[JsonSerializable(typeof(MusicScaleData))]
 public sealed partial class GameJson : JsonSerializerContext
 {
     /// <summary>Registers every data kind of the game with an asset loader.</summary>
@@ -13,5 +16,8 @@ public sealed partial class GameJson : JsonSerializerContext
     {
         assets.RegisterKind("TileState", Default.TileState);
         assets.RegisterKind("RoleData", Default.RoleData);
+        assets.RegisterKind("DataConfig", Default.DataConfig);
+        assets.RegisterKind("MusicSheetData", Default.MusicSheetData);
+        assets.RegisterKind("MusicScaleData", Default.MusicScaleData);
     }
 }

@@ -1,9 +1,32 @@
+using Tessary.Audio;
 using Tessary.Scene;
 
-/// <summary>The sound switchboard: effects, background music and their switches, kept across scene changes.</summary>
+/// <summary>
+/// The sound switchboard, the one way the game makes sound: named effects and direct clips, each on its own
+/// pooled one-shot player, the effects volume, and the two switches ("sound_enabled", "music_enabled"), which live
+/// in the preferences store and are read at every use. It survives scene changes; a second copy removes itself.
+/// </summary>
 public sealed class SoundManager : Behaviour
 {
+    public List<SoundClip?> sounds = new();
     public static SoundManager? instance;
+    private ObjectPool? soundPool;
+    private Dictionary<string, SoundClip> nameToSound = new();
+    private BackgroundMusic? bgMusic;
+    private float _volume = 1f;
+
+    /// <summary>The volume effects play at, from 0 to 1.</summary>
+    public float Volume => _volume;
+
+    /// <summary>One-shot players playing now (taken from the pool and not yet handed back).</summary>
+    public int VoicesInUse => soundPool?.InUseCount ?? 0;
+
+    /// <summary>The background music player found on the first frame, while it exists.</summary>
+    public BackgroundMusic? Music => bgMusic.Exists() ? bgMusic : null;
+
+    public bool SoundEnabled => Engine.Prefs.GetInt("sound_enabled", 0) == 1;
+
+    public bool MusicEnabled => Engine.Prefs.GetInt("music_enabled", 0) != 0;
 
     protected override void OnCreated()
     {
@@ -14,6 +37,17 @@ public sealed class SoundManager : Behaviour
         }
         instance = this;
         Owner.KeepAcrossSceneChanges();
+        soundPool = Owner.GetComponent<ObjectPool>();
+        // The saved slider position is the effects volume from the start, not only once the slider moves.
+        _volume = ClampVolume(Engine.Prefs.GetFloat("Volume", 0.5f));
+    }
+
+    protected override void OnFirstRun()
+    {
+        foreach (var clip in sounds)
+            if (clip is not null) nameToSound[clip.Name] = clip;
+        bgMusic = Engine.SceneRoot.GetComponentInChildren<BackgroundMusic>()
+            ?? Engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
     }
 
     protected override void OnDestroyed()
@@ -21,16 +55,65 @@ public sealed class SoundManager : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Plays the effect whose clip has this name, when sound effects are on.</summary>
+    /// <summary>Plays the effect whose clip has this name; an unknown name plays nothing.</summary>
     public void PlaySound(string soundName, bool loop)
     {
-        if (Engine.Prefs.GetInt("sound_enabled", 0) != 1) return;
-        effectsRequested++;
+        if (nameToSound.TryGetValue(soundName, out var clip) && clip is not null) PlaySound(clip, loop);
     }
 
-    /// <summary>How many named effects were asked for while sound was on (the clips arrive with the audio).</summary>
-    public int effectsRequested { get; private set; }
+    /// <summary>Plays the clip on a player of its own when sound effects are on; an unset clip plays nothing.</summary>
+    public void PlaySound(SoundClip? clip, bool loop)
+    {
+        if (Engine.Prefs.GetInt("sound_enabled", 0) != 1 || clip is null || soundPool is null) return;
+        var fx = soundPool.GetObject().GetComponent<SoundFx>();
+        if (fx is null) return;
+        fx.SetVolume(_volume);
+        fx.Play(clip, loop);
+    }
 
-    /// <summary>Flips the sound effects switch ("sound_enabled" = 1 − its value, 0 when absent).</summary>
+    /// <summary>The effects volume (the settings' slider, at every change); it reaches the effects that play now too.</summary>
+    public void SetVolume(float volume)
+    {
+        _volume = ClampVolume(volume);
+        foreach (var fx in Owner.GetComponentsInChildren<SoundFx>())
+            fx.SetVolume(_volume);
+    }
+
+    public void SetSoundEnabled(bool soundEnabled) => Engine.Prefs.SetInt("sound_enabled", soundEnabled ? 1 : 0);
+
     public void ToggleSound() => Engine.Prefs.SetInt("sound_enabled", 1 - Engine.Prefs.GetInt("sound_enabled", 0));
+
+    /// <summary>Writes the music switch and mutes or unmutes the background music.</summary>
+    public void SetMusicEnabled(bool musicEnabled)
+    {
+        Engine.Prefs.SetInt("music_enabled", musicEnabled ? 1 : 0);
+        if (Music?.audioSource is { } player) player.Mute = !musicEnabled;
+    }
+
+    public void ToggleMusic()
+    {
+        int v = 1 - Engine.Prefs.GetInt("music_enabled", 0);
+        Engine.Prefs.SetInt("music_enabled", v);
+        if (Music?.audioSource is { } player) player.Mute = v == 0;
+    }
+
+    public void AddSounds(List<SoundClip?> clips)
+    {
+        foreach (var clip in clips)
+            if (clip is not null) nameToSound[clip.Name] = clip;
+    }
+
+    public void RemoveSounds(List<SoundClip?> clips)
+    {
+        foreach (var clip in clips)
+            if (clip is not null) nameToSound.Remove(clip.Name);
+    }
+
+    private static float ClampVolume(float v) => float.IsNaN(v) ? 0.5f : Math.Clamp(v, 0f, 1f);
+
+    protected override void OnCloned(CloneMap map)
+    {
+        sounds = new List<SoundClip?>(sounds);
+        nameToSound = new Dictionary<string, SoundClip>();
+    }
 }

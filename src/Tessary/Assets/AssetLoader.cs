@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tessary.Audio;
 using Tessary.Logging;
 
 namespace Tessary.Assets;
@@ -21,6 +22,8 @@ public sealed class AssetLoader
     private readonly Log _log;
     private readonly Dictionary<Type, (string Kind, JsonTypeInfo Info)> _kinds = new();
     private readonly Dictionary<(Type, string), object?> _cache = new();
+    private readonly Dictionary<string, SoundClip?> _clips = new();
+    private readonly Dictionary<string, string?> _texts = new();
 
     public AssetLoader(string root, Log log)
     {
@@ -90,12 +93,31 @@ public sealed class AssetLoader
         return result;
     }
 
-    /// <summary>A text file's content (".txt"), or none when missing.</summary>
+    /// <summary>
+    /// A text file's content (".txt"), or none when missing. The text is read once and handed out again, the same
+    /// string, until <see cref="ReleaseUnused"/>.
+    /// </summary>
     public string? LoadText(string path)
     {
+        lock (_texts)
+        {
+            if (_texts.TryGetValue(path, out var cached)) return cached;
+        }
         var file = Resolve(path, ".txt");
-        if (file is null || !File.Exists(file)) return null;
-        return File.ReadAllText(file);
+        string? text = null;
+        if (file is not null && File.Exists(file))
+        {
+            try
+            {
+                text = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"{file}: {e.Message}");
+            }
+        }
+        lock (_texts) _texts[path] = text;
+        return text;
     }
 
     /// <summary>The full path of a binary asset with the given extension when it exists.</summary>
@@ -105,8 +127,64 @@ public sealed class AssetLoader
         return file is not null && File.Exists(file) ? file : null;
     }
 
-    /// <summary>Forgets cached assets; those still referenced elsewhere stay alive there.</summary>
-    public void ReleaseUnused() => _cache.Clear();
+    /// <summary>
+    /// A clip decoded whole from its ".ogg" file, once: later calls return the same clip. None (with an error naming
+    /// the file) when the file is missing or does not decode.
+    /// </summary>
+    public SoundClip? LoadClip(string path) => LoadSound(path, streamed: false);
+
+    /// <summary>
+    /// A clip read as it plays (music): only the header is read now. None (with an error) when missing or unreadable.
+    /// </summary>
+    public SoundClip? LoadStreamedClip(string path) => LoadSound(path, streamed: true);
+
+    /// <summary>
+    /// Gives a clip reference (as data files hold them) the sound of its file, decoding the file the first time any
+    /// reference to it is loaded. True when the clip holds sound afterwards.
+    /// </summary>
+    public bool LoadClipData(SoundClip? clip)
+    {
+        if (clip is null) return false;
+        if (clip.IsLoaded) return true;
+        if (clip.Path is not { } path || LoadClip(path) is not { } loaded) return false;
+        clip.ShareSoundOf(loaded);
+        return true;
+    }
+
+    private SoundClip? LoadSound(string path, bool streamed)
+    {
+        var key = streamed ? "stream:" + path : path;
+        lock (_clips)
+        {
+            if (_clips.TryGetValue(key, out var cached)) return cached;
+        }
+        SoundClip? clip = null;
+        var file = Resolve(path, ".ogg");
+        if (file is not null && !File.Exists(file))
+            _log.Error($"Sound clip '{path}' is missing: {file} does not exist.");
+        else if (file is not null)
+        {
+            try
+            {
+                var name = SoundClip.NameOf(path);
+                clip = streamed ? OggDecoder.OpenStreamed(file, name, path) : OggDecoder.Decode(file, name, path);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"{file}: the sound clip cannot be read: {e.Message}");
+            }
+        }
+        lock (_clips) _clips[key] = clip;
+        return clip;
+    }
+
+    /// <summary>Forgets cached assets and clips; those still referenced elsewhere stay alive there.</summary>
+    public void ReleaseUnused()
+    {
+        _cache.Clear();
+        lock (_clips) _clips.Clear();
+        lock (_texts) _texts.Clear();
+    }
 
     private T? Parse<T>(string file, string path) where T : class
     {

@@ -28,8 +28,11 @@ public sealed class RoleEntryTests
     {
         var (w, _, e) = Entry(GameMode.Official, (64, 3), (2048, 1));
         using var __ = w;
-        var sound = SoundManager.instance!;
-        int effects = sound.effectsRequested;
+        var audio = new Tessary.Audio.RecordingAudioBackend(w.Engine.Clock);
+        w.Engine.Audio = audio;
+        SoundManager.instance!.AddSounds([Tessary.Audio.SoundClip.FromPcm("Achieved", 44100, 1, new short[4410])]);
+        int Chimes() => audio.Names.Count(n => n == "Achieved");
+        int effects = Chimes();
         Assert.False(e.SetAndCheckCondition(64));
         Assert.False(e.SetAndCheckCondition(64));
         Assert.False(e.SetAndCheckCondition(64));
@@ -37,9 +40,9 @@ public sealed class RoleEntryTests
         Assert.Equal(0, row.barMax);
         Assert.False(row.countTxt.Owner.ActiveSelf);
         Assert.True(row.tickIcon.Owner.ActiveSelf);
-        Assert.Equal(effects + 1, sound.effectsRequested);
+        Assert.Equal(effects + 1, Chimes());
         Assert.False(e.SetAndCheckCondition(64)); // past zero: the chime again, still not complete
-        Assert.Equal(effects + 2, sound.effectsRequested);
+        Assert.Equal(effects + 2, Chimes());
         Assert.Equal("0", row.countTxt.Text);
         Assert.False(e.SetAndCheckCondition(8)); // a number no row has
         Assert.True(e.SetAndCheckCondition(2048));

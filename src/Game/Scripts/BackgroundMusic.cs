@@ -1,0 +1,37 @@
+using Tessary.Audio;
+using Tessary.Scene;
+
+/// <summary>
+/// The one background music player: its clip and looping are set on its audio player. It survives scene changes,
+/// and a second copy removes itself. On its first frame it starts, muted when "music_enabled" is 0.
+/// </summary>
+public sealed class BackgroundMusic : Behaviour
+{
+    private static BackgroundMusic? instance;
+
+    public AudioPlayer? audioSource;
+
+    protected override void OnCreated()
+    {
+        if (instance.Exists() && instance != this)
+        {
+            Engine.DestroyNow(Owner);
+            return;
+        }
+        instance = this;
+        Owner.KeepAcrossSceneChanges();
+        audioSource = Owner.GetComponent<AudioPlayer>();
+    }
+
+    protected override void OnFirstRun()
+    {
+        if (audioSource is null) return;
+        audioSource.Mute = Engine.Prefs.GetInt("music_enabled", 0) == 0;
+        audioSource.Play();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,49 @@
+using NVorbis;
+using Tessary.Audio;
+
+namespace Tessary.Assets;
+
+/// <summary>Reads Ogg Vorbis files: whole into 16-bit PCM for short clips, or as a stream for music.</summary>
+public static class OggDecoder
+{
+    /// <summary>Decodes the whole file. Throws <see cref="InvalidDataException"/> for a file that is not Ogg Vorbis.</summary>
+    public static SoundClip Decode(string file, string name, string? path = null)
+    {
+        using var reader = Open(file);
+        CheckFormat(reader, file);
+        var samples = new List<short>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * reader.Channels, 1 << 26) : 1 << 16);
+        var buffer = new float[4096 * reader.Channels];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            for (int i = 0; i < read; i++) samples.Add(ToShort(buffer[i]));
+        return SoundClip.FromPcm(name, reader.SampleRate, reader.Channels, samples.ToArray(), path);
+    }
+
+    /// <summary>Reads only the header; each voice that plays the clip opens its own stream on the file.</summary>
+    public static SoundClip OpenStreamed(string file, string name, string? path = null)
+    {
+        using var reader = Open(file);
+        CheckFormat(reader, file);
+        return SoundClip.Streamed(name, reader.SampleRate, reader.Channels, reader.TotalSamples, () => new OggPcmStream(file), path);
+    }
+
+    internal static VorbisReader Open(string file)
+    {
+        try
+        {
+            return new VorbisReader(file);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException or EndOfStreamException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"not an Ogg Vorbis file ({e.Message})", e);
+        }
+    }
+
+    private static void CheckFormat(VorbisReader reader, string file)
+    {
+        if (reader.Channels is < 1 or > 2) throw new InvalidDataException($"{reader.Channels} channels; mono or stereo is expected");
+        if (reader.SampleRate <= 0) throw new InvalidDataException("no sample rate");
+    }
+
+    internal static short ToShort(float s) => (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
+}
