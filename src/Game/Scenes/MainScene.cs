@@ -39,6 +39,8 @@ public static class MainScene
         var gameCanvas = SceneKit.Fill(canvas, "GameCanvas");
         var board = BuildBoard(gameCanvas, levels);
         var panels = PlayScreen.BuildPanels(gameCanvas, engine.Assets.Load<RoleData>("Roles/Roles"));
+        // The tags rising from merges are drawn over the panel above the board, which a top-row tag reaches.
+        board.floats = MergeFloats.Build(gameCanvas, 6);
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
 
         var roles = panels.Roles.GetComponent<UIVAnimation>()!;
@@ -52,6 +54,7 @@ public static class MainScene
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
             start, gameCanvas, ui.Root);
+        manager.recordFlourish = panels.Record;
         board._gameManager = manager;
         board._uivAnimation = roles;
 

@@ -6,7 +6,8 @@ using Tessary.UI;
 /// <summary>The playing screen's parts around the board: the top bar, the mode's panel and the game-over panel.</summary>
 public static class PlayScreen
 {
-    public readonly record struct Panels(SceneObject Classics, SceneObject Roles, RichTextLabel Score, RichTextLabel Hiscore);
+    public readonly record struct Panels(SceneObject Classics, SceneObject Roles, RichTextLabel Score, RichTextLabel Hiscore,
+        RecordFlourish Record);
 
     public readonly record struct TopBar(SceneObject Root, SceneObject PauseButton);
 
@@ -42,9 +43,10 @@ public static class PlayScreen
         var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
         var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
         SceneKit.Text<TextLabel>(classics, "Hint", 320, 80, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
+        var flourish = RecordFlourish.Build(classics, 475, 362, 160, 46, 28);
 
         var roles = RolePanel.Build(gameCanvas, catalogue);
-        return new Panels(classics, roles, score, hiscore);
+        return new Panels(classics, roles, score, hiscore, flourish);
     }
 
     private static RichTextLabel ScoreBox(SceneObject parent, string name, float x, string caption, Rgba fill)
@@ -87,6 +89,9 @@ public static class PlayScreen
         s.newRolesLabel = newLine;
         s.restartButton = restart.Owner;
         s.backButton = back.Owner;
+        var seal = RecordFlourish.Build(panel, 320, 566, 210, 62, 36);
+        seal.holdSeconds = float.PositiveInfinity;
+        manager.recordSeal = seal;
         return group;
     }
 }

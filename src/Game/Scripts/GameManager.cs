@@ -41,6 +41,16 @@ public sealed class GameManager : Behaviour
 
     private RoutineHandle? fadeRoutine;
 
+    /// <summary>The seal that marks the moment the score passes the best one (set by the scene).</summary>
+    public RecordFlourish? recordFlourish;
+    /// <summary>The seal on the game-over card of a record game (set by the scene).</summary>
+    public RecordFlourish? recordSeal;
+    private int recordAtStart;
+    private bool recordMarked;
+
+    /// <summary>True when this game's score is above the best one it started with.</summary>
+    public bool IsNewRecord => DataManager.gameMode == GameMode.Classics && score > recordAtStart;
+
     public override int ExecutionOrder => -1;
 
     /// <summary>Wires the scene's screens and panels (the scene builder calls this once).</summary>
@@ -94,8 +104,12 @@ public sealed class GameManager : Behaviour
         // A fade still running from the last game would bring its panel back over the new one.
         fadeRoutine?.Stop();
         fadeRoutine = null;
+        recordAtStart = LoadHiscore();
+        recordMarked = false;
+        recordFlourish?.Hide();
+        recordSeal?.Hide();
         SetScore(0);
-        hiscoreText.Text = LoadHiscore().ToString(CultureInfo.InvariantCulture);
+        hiscoreText.Text = recordAtStart.ToString(CultureInfo.InvariantCulture);
         bool classics = DataManager.gameMode == GameMode.Classics;
         classicalModel.SetActive(classics);
         roleModel.SetActive(!classics);
@@ -113,6 +127,13 @@ public sealed class GameManager : Behaviour
         score = value;
         scoreText.Text = value.ToString(CultureInfo.InvariantCulture);
         SaveHiscore();
+        // Once the game's score passes the best it started with, the best follows it, and the moment it passes
+        // is marked (not in a first game, where every first merge would be a record).
+        if (!IsNewRecord) return;
+        hiscoreText.Text = scoreText.Text;
+        if (recordMarked || recordAtStart == 0) return;
+        recordMarked = true;
+        recordFlourish?.Play();
     }
 
     public void IncreaseScore(int points) => SetScore(score + points);
@@ -128,10 +149,9 @@ public sealed class GameManager : Behaviour
     public void GameOver()
     {
         board.Enabled = false;
-        // The best-score label shows the stored best as the game began; at the end it shows the best as it now
-        // stands, so a new record is not left reading as the old one on the game-over screen.
         hiscoreText.Text = LoadHiscore().ToString(CultureInfo.InvariantCulture);
         gameOver.Interactable = true;
+        if (IsNewRecord) recordSeal?.Play();
         // A pause that came in the very frame the game ended would stay on with its menu gone and the fade frozen:
         // resume it properly instead of only hiding the menu.
         if (pauseMenu.ActiveSelf && pauseMenu.GetComponent<PauseMenu>() is { } menu) menu.Resume();
@@ -171,6 +191,8 @@ public sealed class GameManager : Behaviour
         fadeRoutine = null;
         gameOver.Interactable = false;
         gameOver.Alpha = 0;
+        recordSeal?.Hide();
+        recordFlourish?.Hide();
         gameStateType = GameStateType.Start;
         SetActiveIfDifferent(startCanvas, true);
         SetActiveIfDifferent(uiCanvas, false);

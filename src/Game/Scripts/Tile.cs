@@ -3,11 +3,13 @@ using System.Globalization;
 using Tessary;
 using Tessary.Routines;
 using Tessary.Scene;
+using Tessary.Tweening;
 using Tessary.UI;
 
 /// <summary>
-/// A tile on the board: a level, the cell it stands on, and its own slide. Cell bookkeeping changes at once; only
-/// the picture follows over 0.1 s of scaled time.
+/// A tile on the board: a level, the cell it stands on, and its own slide. Cell bookkeeping and levels change at
+/// once; only the picture follows over 0.1 s of scaled time. A tile that receives a merge keeps showing its old
+/// level until the merging tile arrives, then shows the new one and pops, so the player sees the two meet first.
 /// </summary>
 public sealed class Tile : Behaviour
 {
@@ -18,11 +20,16 @@ public sealed class Tile : Behaviour
     public bool locked;
     public GameMode gameMode;
 
+    /// <summary>Where a merge shows its gain ("+N" or the rank reached) as it lands; none in tests that need none.</summary>
+    public MergeFloats? floats;
+
     private Image? background;
     private RichTextLabel? text;
     private RoutineHandle? moveRoutine;
     private RoutineHandle? mergeRoutine;
     private RoutineHandle? popRoutine;
+    // Tiles sliding into this one whose arrival is still to be drawn; the picture shows the new level after the last.
+    private int incoming;
 
     protected override void OnCreated()
     {
@@ -33,15 +40,23 @@ public sealed class Tile : Behaviour
     public void SetState(TileState newState)
     {
         state = newState;
-        if (background is not null) background.Color = newState.backgroundColor;
+        if (incoming == 0) ShowState();
+    }
+
+    /// <summary>True while the picture still shows the level the tile had before a merge that is on its way.</summary>
+    public bool IsAwaitingMerge => incoming > 0;
+
+    private void ShowState()
+    {
+        if (background is not null) background.Color = state.backgroundColor;
         if (text is not null)
         {
-            text.Color = newState.textColor;
+            text.Color = state.textColor;
             text.Text = gameMode switch
             {
-                GameMode.Official => newState.official,
-                GameMode.Troops => newState.troops,
-                _ => newState.number.ToString(CultureInfo.InvariantCulture),
+                GameMode.Official => state.official,
+                GameMode.Troops => state.troops,
+                _ => state.number.ToString(CultureInfo.InvariantCulture),
             };
         }
     }
@@ -61,40 +76,64 @@ public sealed class Tile : Behaviour
         cell = newCell;
         newCell.tile = this;
         moveRoutine?.Stop();
-        moveRoutine = StartRoutine(Animate(newCell.Transform.Position, false));
+        moveRoutine = StartRoutine(Animate(newCell.Transform.Position, null, false));
     }
 
     public void Merge(TileCell target)
     {
         if (cell is not null) cell.tile = null;
         cell = null;
-        if (target.tile is { } receiver)
+        // A tile merged away while its own merge was still arriving shows that level as it leaves.
+        FlushPicture();
+        Tile? receiver = target.tile;
+        if (receiver is not null)
         {
             receiver.locked = true;
-            receiver.Pop(1.18f);
+            receiver.incoming++;
         }
         mergeRoutine?.Stop();
-        mergeRoutine = StartRoutine(Animate(target.Transform.Position, true));
+        mergeRoutine = StartRoutine(Animate(target.Transform.Position, receiver, true));
     }
 
     public void ResetTile()
     {
         moveRoutine?.Stop();
         mergeRoutine?.Stop();
+        FlushPicture();
     }
 
-    private IEnumerator Animate(Vec3 to, bool merging)
+    private void FlushPicture()
+    {
+        if (incoming == 0) return;
+        incoming = 0;
+        ShowState();
+    }
+
+    // The slide eases out (fast start, soft landing) over 0.1 s; a merging tile hands its arrival to the receiver
+    // and removes itself.
+    private IEnumerator Animate(Vec3 to, Tile? mergeInto, bool merging)
     {
         float elapsed = 0;
         var from = Transform.Position;
         while (elapsed < SlideSeconds)
         {
-            Transform.Position = Vec3.Lerp(from, to, Math.Clamp(elapsed / SlideSeconds, 0f, 1f));
+            Transform.Position = Vec3.Lerp(from, to, Easing.OutQuad(Math.Clamp(elapsed / SlideSeconds, 0f, 1f)));
             elapsed += Engine.Clock.FrameTime;
             yield return null;
         }
         Transform.Position = to;
-        if (merging) Engine.Destroy(Owner);
+        if (!merging) yield break;
+        if (mergeInto.Exists()) mergeInto!.OnMergeArrived();
+        Engine.Destroy(Owner);
+    }
+
+    private void OnMergeArrived()
+    {
+        if (incoming == 0) return;
+        if (--incoming > 0) return;
+        ShowState();
+        Pop(1.18f);
+        floats?.Show(this);
     }
 
     // A short scale pulse (spawn: grows in from small; merge: swells and settles). It only touches the scale,

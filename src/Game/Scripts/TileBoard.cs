@@ -23,6 +23,7 @@ public sealed class TileBoard : Behaviour
     public TileState[] tileStates = [];
     public UIVAnimation? _uivAnimation;
     public GameManager? _gameManager;
+    public MergeFloats? floats;
     public float swipeThreshold = 50f;
     private Vec2 touchStartPos;
     private bool isTouching;
@@ -233,6 +234,7 @@ public sealed class TileBoard : Behaviour
     {
         var tile = Engine.Copy(tileTemplate, grid!.Owner).GetComponent<Tile>()!;
         tile.gameMode = DataManager.gameMode;
+        tile.floats = floats;
         tile.SetState(state);
         tile.Spawn(cell);
         tiles.Add(tile);
@@ -245,6 +247,7 @@ public sealed class TileBoard : Behaviour
         if (!grid.Exists()) return;
         foreach (var cell in grid.cells) cell.tile = null;
         pendingMoves.Clear();
+        floats?.Clear();
         foreach (var tile in tiles)
         {
             tile.ResetTile();

@@ -19,22 +19,64 @@ public sealed class ControllerTests
         Assert.Equal("0", Label(w, "HiscoreBox"));
     }
 
+    private static RecordFlourish Seal(GameWorld w, string parent) =>
+        w.Engine.SceneRoot.FindDescendant(parent)!.FindDescendant("NewRecord")!.GetComponent<RecordFlourish>()!;
+
     [Fact]
-    public void A_new_best_is_stored_at_once_and_its_label_waits_for_the_next_game()
+    public void The_best_follows_the_score_once_passed_and_the_moment_is_marked_once()
     {
         using var w = new GameWorld(seedPrefs: p => p.SetInt("hiscore", 6));
         w.StartGame(GameMode.Classics);
+        var flourish = Seal(w, "ClassicsPanel");
         Assert.Equal("6", Label(w, "HiscoreBox"));
         w.Manager.IncreaseScore(4);
-        Assert.Equal(6, w.Engine.Prefs.GetInt("hiscore"));
+        Assert.Equal(("4", "6", 6), (Label(w, "ScoreBox"), Label(w, "HiscoreBox"), w.Engine.Prefs.GetInt("hiscore")));
+        Assert.False(flourish.IsShowing);
         w.Manager.IncreaseScore(4);
-        Assert.Equal("8", Label(w, "ScoreBox"));
-        Assert.Equal(8, w.Engine.Prefs.GetInt("hiscore"));
-        Assert.Equal("6", Label(w, "HiscoreBox"));
+        Assert.Equal(("8", "8", 8), (Label(w, "ScoreBox"), Label(w, "HiscoreBox"), w.Engine.Prefs.GetInt("hiscore")));
+        Assert.True(flourish.IsShowing);
+        w.Seconds(2.5f);
+        Assert.False(flourish.IsShowing); // a short flourish, not a banner
+        w.Manager.IncreaseScore(8);
+        Assert.Equal("16", Label(w, "HiscoreBox"));
+        Assert.False(flourish.IsShowing); // marked once a game
         w.Manager.ResetGame();
         w.Frames(1);
-        Assert.Equal("8", Label(w, "HiscoreBox"));
-        Assert.Equal("0", Label(w, "ScoreBox"));
+        Assert.Equal(("0", "16"), (Label(w, "ScoreBox"), Label(w, "HiscoreBox")));
+    }
+
+    [Theory]
+    [InlineData(50, 100, true)]   // beat the stored best
+    [InlineData(0, 100, true)]    // a first game with a score is a record too
+    [InlineData(100, 100, false)] // equal is not a record
+    [InlineData(200, 100, false)]
+    public void The_game_over_card_of_a_record_game_says_so(int stored, int scored, bool record)
+    {
+        using var w = new GameWorld(seedPrefs: p => p.SetInt("hiscore", stored));
+        w.StartGame(GameMode.Classics);
+        w.Manager.IncreaseScore(scored);
+        var seal = Seal(w, "GameOverPanel");
+        Assert.False(seal.IsShowing);
+        w.PlayTheLastMove();
+        w.Frames(8);
+        Assert.False(w.Board.Enabled);
+        w.Seconds(5);
+        Assert.Equal(record, seal.IsShowing);
+        Assert.Equal(Math.Max(stored, w.Manager.score).ToString(), Label(w, "HiscoreBox"));
+        w.Click("GameOverRestartButton");
+        w.Frames(1);
+        Assert.False(seal.IsShowing);
+    }
+
+    [Fact]
+    public void The_name_modes_have_no_record_seal()
+    {
+        using var w = new GameWorld(seedPrefs: p => p.SetInt("hiscore", 0));
+        w.StartGame(GameMode.Official);
+        w.PlayTheLastMove();
+        w.Frames(8);
+        w.Seconds(2);
+        Assert.False(Seal(w, "GameOverPanel").IsShowing);
     }
 
     [Fact]
@@ -228,18 +270,5 @@ public sealed class ControllerTests
         w.StartGame(GameMode.Classics);
         w.Click("PauseButton");
         Assert.False(w.CanPress("SettingsButton"));
-    }
-
-    [Fact]
-    public void The_best_score_label_keeps_the_stored_best_during_a_game_and_shows_a_new_record_at_its_end()
-    {
-        using var w = new GameWorld();
-        w.StartGame(GameMode.Classics);
-        w.Manager.IncreaseScore(100);
-        Assert.Equal("0", Label(w, "HiscoreBox"));
-        w.PlayTheLastMove();
-        w.Frames(8);
-        Assert.False(w.Board.Enabled);
-        Assert.Equal(w.Manager.score.ToString(), Label(w, "HiscoreBox"));
     }
 }

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// The small tags that rise from a merge as it lands: "+N" in the number mode, the rank reached in the name modes.
+/// A fixed set of tags is reused in turn (the oldest gives way when all are in the air); they take no input, so a
+/// swipe starting on one still reaches the board.
+/// </summary>
+public sealed class MergeFloats : Behaviour
+{
+    public const float RiseSeconds = 0.7f;
+    private const float RisePixels = 60, HoldFraction = 0.45f;
+
+    private Slot[] slots = [];
+    private int next;
+    private readonly Dictionary<int, string> gains = new();
+
+    private sealed class Slot(SceneObject root, GroupAlpha group, TextLabel label)
+    {
+        public readonly SceneObject Root = root;
+        public readonly GroupAlpha Group = group;
+        public readonly TextLabel Label = label;
+        public Vec3 From;
+        public float Elapsed = RiseSeconds;
+    }
+
+    /// <summary>Builds the tags in a layer of their own under <paramref name="parent"/>, drawn over what came before.</summary>
+    public static MergeFloats Build(SceneObject parent, int count)
+    {
+        var layer = SceneKit.Fill(parent, "MergeFloats");
+        var floats = layer.AddComponent<MergeFloats>();
+        floats.slots = new Slot[count];
+        for (int i = 0; i < count; i++)
+        {
+            var tag = SceneKit.Box(layer, $"Float{i}", 0, 0, 190, 64);
+            var group = tag.AddComponent<GroupAlpha>();
+            group.Alpha = 0;
+            group.Interactable = false;
+            group.BlocksPointer = false;
+            SceneKit.AddImage(tag, Palette.Ink.WithAlpha(0.85f), 32, 2, Palette.Gold.WithAlpha(0.9f));
+            var text = SceneKit.Fill(tag, "Text", 6);
+            var label = SceneKit.AddLabel<TextLabel>(text, "", 42, Palette.GoldPale, bold: true);
+            label.BestFit = true;
+            label.MinFontSize = 16;
+            label.Wrap = false;
+            tag.SetActive(false);
+            floats.slots[i] = new Slot(tag, group, label);
+        }
+        return floats;
+    }
+
+    /// <summary>How many tags are in the air now.</summary>
+    public int Rising
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in slots) if (s.Root.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The text of the tag shown most recently; empty before any.</summary>
+    public string LatestText => slots.Length == 0 ? "" : slots[(next + slots.Length - 1) % slots.Length].Label.Text;
+
+    /// <summary>Starts a tag rising from a tile that has just received a merge.</summary>
+    public void Show(Tile tile)
+    {
+        if (slots.Length == 0) return;
+        var slot = slots[next];
+        next = (next + 1) % slots.Length;
+        slot.Label.Text = TextFor(tile);
+        slot.From = tile.Transform.Position + new Vec3(0, 45, 0);
+        slot.Elapsed = 0;
+        slot.Root.SetActive(true);
+        Place(slot);
+    }
+
+    private string TextFor(Tile tile)
+    {
+        var state = tile.state;
+        switch (tile.gameMode)
+        {
+            case GameMode.Official: return state.official;
+            case GameMode.Troops: return state.troops;
+        }
+        if (!gains.TryGetValue(state.number, out var text))
+        {
+            text = "+" + state.number.ToString(CultureInfo.InvariantCulture);
+            gains[state.number] = text;
+        }
+        return text;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Engine.Clock.FrameTime;
+        foreach (var slot in slots)
+        {
+            if (!slot.Root.ActiveSelf) continue;
+            slot.Elapsed += dt;
+            if (slot.Elapsed >= RiseSeconds)
+            {
+                slot.Root.SetActive(false);
+                continue;
+            }
+            Place(slot);
+        }
+    }
+
+    private static void Place(Slot slot)
+    {
+        float t = Math.Clamp(slot.Elapsed / RiseSeconds, 0f, 1f);
+        float rise = 1 - (1 - t) * (1 - t);
+        slot.Root.Transform.Position = slot.From + new Vec3(0, RisePixels * rise, 0);
+        slot.Group.Alpha = t < HoldFraction ? 1 : 1 - (t - HoldFraction) / (1 - HoldFraction);
+        float k = t < 0.15f ? 0.8f + 0.2f * (t / 0.15f) : 1;
+        slot.Root.Transform.LocalScale = new Vec3(k, k, 1);
+    }
+
+    /// <summary>Takes every tag down at once (a new game, a cleared board).</summary>
+    public void Clear()
+    {
+        foreach (var slot in slots) slot.Root.SetActive(false);
+    }
+}

@@ -1,0 +1,95 @@
+using Tessary;
+using Tessary.Scene;
+using Tessary.UI;
+
+namespace GameTests.Board;
+
+/// <summary>What a merge draws and when: the model changes at once, the picture when the tiles meet.</summary>
+[Collection("GameStatics")]
+public sealed class MergePictureTests
+{
+    private static (Rgba Colour, string Text) Picture(Tile t) =>
+        (t.Owner.GetComponent<Image>()!.Color, t.Owner.GetComponentInChildren<RichTextLabel>()!.Text);
+
+    [Theory]
+    [InlineData(GameMode.Classics, "4", "+4")]
+    [InlineData(GameMode.Official, null, null)]
+    [InlineData(GameMode.Troops, null, null)]
+    public void The_receiving_tile_shows_the_merged_level_when_the_sliding_tile_arrives(GameMode mode, string? shown, string? floated)
+    {
+        using var w = new BoardWorld(mode);
+        w.Set("L0 - - L0");
+        var receiver = w.Grid.GetCell(0, 0)!.tile!;
+        var mover = w.Grid.GetCell(3, 0)!.tile!;
+        var before = Picture(receiver);
+        var floats = w.Board.floats!;
+        w.Swipe(Vec2i.Left);
+        // The model has moved on at once: level, lock, bookkeeping.
+        Assert.Same(w.Levels[1], receiver.state);
+        Assert.True(receiver.locked);
+        Assert.Null(mover.cell);
+        int frames = 0;
+        while (mover.Owner.Exists())
+        {
+            Assert.Equal(before, Picture(receiver));
+            Assert.True(receiver.IsAwaitingMerge);
+            Assert.Equal(0, floats.Rising);
+            w.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames, 5, 7); // the 0.1 s slide
+        var level = w.Levels[1];
+        string text = shown ?? (mode == GameMode.Official ? level.official : level.troops);
+        Assert.Equal((level.backgroundColor, text), Picture(receiver));
+        Assert.False(receiver.IsAwaitingMerge);
+        Assert.True(receiver.Transform.LocalScale.x > 1); // the pop starts on arrival
+        Assert.Equal(1, floats.Rising);
+        Assert.Equal(floated ?? text, floats.LatestText);
+        w.Frames(60);
+        Assert.Equal(0, floats.Rising);
+        Assert.Equal(1f, receiver.Transform.LocalScale.x);
+    }
+
+    [Fact]
+    public void Two_merges_into_one_row_each_land_on_their_own_tile()
+    {
+        using var w = new BoardWorld();
+        w.Set("L0 L0 L1 L1");
+        w.Swipe(Vec2i.Left);
+        var a = w.Grid.GetCell(0, 0)!.tile!;
+        var b = w.Grid.GetCell(1, 0)!.tile!;
+        Assert.True(a.IsAwaitingMerge && b.IsAwaitingMerge);
+        w.Frames(8);
+        Assert.Equal("4", Picture(a).Text);
+        Assert.Equal("8", Picture(b).Text);
+        Assert.Equal(2, w.Board.floats!.Rising);
+    }
+
+    [Fact]
+    public void Clearing_the_board_mid_merge_leaves_no_tag_and_no_stale_picture()
+    {
+        using var w = new BoardWorld();
+        w.Set("L0 L0 - -");
+        w.Swipe(Vec2i.Left);
+        w.Board.ClearBoard();
+        w.Frames(10);
+        Assert.Equal(0, w.Board.floats!.Rising);
+        // Only listed tiles are left (the settle step that was running still spawns its one).
+        Assert.Equal(w.Board.Tiles.Count, w.Board.Grid!.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count());
+    }
+
+    [Fact]
+    public void The_slide_eases_out_and_still_takes_a_tenth_of_a_second()
+    {
+        using var w = new BoardWorld();
+        w.Set("- - - L1");
+        var tile = w.Board.Tiles[0];
+        float from = tile.Transform.Position.x, to = w.Grid.GetCell(0, 0)!.Transform.Position.x;
+        w.Swipe(Vec2i.Left);
+        w.Frames(2); // a third of the way in time
+        float part = (tile.Transform.Position.x - from) / (to - from);
+        Assert.InRange(part, 0.5f, 0.7f); // out-quad at t = 1/3 is 5/9
+        w.Frames(4);
+        Assert.Equal(to, tile.Transform.Position.x);
+    }
+}
