@@ -28,6 +28,7 @@ public sealed class DesktopHost : Game
     private long _drawnVersion = -1;
     private Point _drawnSize;
     private double _sinceDraw;
+    private bool _redrawsOnWindowEvents;
     private bool _quitting;
     private bool _exitRan;
     private readonly FramePacer _pacer;
@@ -132,6 +133,7 @@ public sealed class DesktopHost : Game
         base.Initialize();
         VideoDriver = SdlVideo.CurrentDriver();
         _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
+        _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -186,8 +188,12 @@ public sealed class DesktopHost : Game
 
         _sinceDraw += gameTime.ElapsedGameTime.TotalSeconds;
         bool changed = Engine.Version != _drawnVersion || _drawnSize != new Point(BackBufferWidth, BackBufferHeight);
+        // The window system asks for the window again (shown, uncovered, resized): draw it though nothing changed.
+        // Without that signal an idle window is redrawn now and then, in case its contents were lost.
+        if (_redrawsOnWindowEvents) changed |= SdlWindowEvents.TakeRedrawRequest();
+        else changed |= _sinceDraw >= Options.IdleRedrawSeconds;
         base.Update(gameTime);
-        if (!changed && _screenshots.Count == 0 && _sinceDraw < Options.IdleRedrawSeconds)
+        if (!changed && _screenshots.Count == 0)
         {
             SuppressDraw();
             _pacer.WaitForNextFrame();

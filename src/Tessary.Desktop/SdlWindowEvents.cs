@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Tells the host when the window system needs the window drawn again although the scene did not change: the
+/// window was shown, exposed (uncovered, or its contents lost), restored, maximised or resized. An idle game then
+/// draws only on change and on these events, never on a timer. Read through an SDL event watch; without SDL (or
+/// the call) nothing is installed and the host falls back to redrawing an idle window now and then.
+/// </summary>
+internal static class SdlWindowEvents
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
+
+    private const uint WindowEvent = 0x200;
+    // SDL_WindowEventID values that leave the window needing its contents again.
+    private const byte Shown = 1, Exposed = 3, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9;
+    private static EventFilter? _filter;
+    private static int _pending;
+
+    /// <summary>True once the watch is installed.</summary>
+    public static bool IsActive { get; private set; }
+
+    public static bool TryInstall()
+    {
+        if (IsActive) return true;
+        var add = SdlLibrary.Find<AddEventWatch>("SDL_AddEventWatch");
+        if (add is null) return false;
+        _filter = OnEvent;
+        add(_filter, IntPtr.Zero);
+        IsActive = true;
+        return true;
+    }
+
+    // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event id (1 byte).
+    private static int OnEvent(IntPtr userData, IntPtr e)
+    {
+        if ((uint)Marshal.ReadInt32(e, 0) != WindowEvent) return 1;
+        byte id = Marshal.ReadByte(e, 12);
+        if (id is Shown or Exposed or Resized or SizeChanged or Maximized or Restored) Interlocked.Exchange(ref _pending, 1);
+        return 1;
+    }
+
+    /// <summary>True when such an event came since the last call.</summary>
+    public static bool TakeRedrawRequest() => Interlocked.Exchange(ref _pending, 0) == 1;
+}
