@@ -65,8 +65,14 @@ internal sealed class HeadlessBench
 
     private static Engine Start(string modeButton = "ClassicsButton")
     {
-        var engine = new Engine(seed: 1);
-        engine.Text = FontStashTextMeasurer.ForEngine(engine);
+        var log = new Tessary.Logging.Log();
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = 1,
+            DataRoot = RepoPaths.Data,
+            Log = log,
+            Text = FontStashTextMeasurer.ForDataFolder(RepoPaths.Data, log),
+        });
         MainScene.Register(engine);
         engine.LoadScene(MainScene.Name);
         engine.Step(Dt);

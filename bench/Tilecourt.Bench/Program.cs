@@ -10,7 +10,7 @@ using Tilecourt.Bench;
 // start-up, peak memory, idle CPU and the cost of a drawn frame. Every goal is printed at the end, met or not.
 // Run it from the repository root: dotnet run -c Release --project bench/Tilecourt.Bench [-- --no-window]
 bool window = !args.Contains("--no-window");
-var root = Repo.Root();
+var root = RepoPaths.Root;
 
 Console.WriteLine("Tilecourt benchmark");
 Console.WriteLine($"  machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");

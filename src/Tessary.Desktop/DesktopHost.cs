@@ -65,7 +65,6 @@ public sealed class DesktopHost : Game
         // arrives from that step just before the first frame.
         if (Options.Prepare is not null) return;
         Text = ChooseText(engine);
-        engine.Text = Text;
     }
 
     public Engine Engine { get; }
@@ -79,10 +78,10 @@ public sealed class DesktopHost : Game
     {
         if (Options.Text is { } given) return given;
         if (engine.Text is FontStashTextMeasurer current) return current;
-        // Labels laid out before this point keep the estimated layout until their text or size changes: the
-        // caller should give the engine this measurer before building the scene.
-        engine.Log.Warning("The engine measured text by estimate before the window opened; give it a FontStashTextMeasurer before building the scene.");
-        return FontStashTextMeasurer.ForEngine(engine);
+        if (engine.Text is LoadingTextMeasurer loading) return loading.Fonts;
+        // Text is laid out by estimate and drawn with the real fonts: lines may not fit where they were laid out.
+        engine.Log.Warning("The engine measures text by estimate; build it with a FontStashTextMeasurer to lay text out with the fonts it is drawn in.");
+        return FontStashTextMeasurer.ForDataFolder(engine.Assets.Root, engine.Log);
     }
 
     /// <summary>SDL's video driver once the window is open ("x11" under X); none when it could not be asked.</summary>
@@ -150,7 +149,6 @@ public sealed class DesktopHost : Game
         if (Options.Prepare is { } prepare)
         {
             Text = prepare(this);
-            Engine.Text = Text;
         }
         _renderer = new SceneRenderer(GraphicsDevice, Engine, Text) { BarColor = Options.BarColor };
         if (!Text.HasFonts) Engine.Log.Warning("No fonts: text is not drawn.");

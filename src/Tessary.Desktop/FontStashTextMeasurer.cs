@@ -79,8 +79,8 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         }
     }
 
-    /// <summary>Measures with the engine's asset folder and log.</summary>
-    public static FontStashTextMeasurer ForEngine(Engine engine) => new(engine.Assets, engine.Log);
+    /// <summary>Loads the fonts from a data folder's "Fonts" folder, logging to <paramref name="log"/>.</summary>
+    public static FontStashTextMeasurer ForDataFolder(string dataRoot, Log log) => new(new AssetLoader(dataRoot, log), log);
 
     /// <summary>True when the real fonts loaded; false when measures are estimates.</summary>
     public bool HasFonts => _regular is not null;

@@ -9,15 +9,18 @@ using Tessary.Scene;
 using Tessary.Text;
 using Tessary.Timing;
 using Tessary.Tweening;
+using Tessary.UI;
 
 namespace Tessary;
 
 /// <summary>
-/// One scene world: its clock, random generator, input, log, assets and scene tree, and the frame loop.
-/// <see cref="Step"/> runs one frame in this order, and nowhere else is the order written:
+/// One scene world: its clock, random generator, input, log, assets, preferences, text measurer and scene tree,
+/// and the frame loop. It is built once, on the main thread, from <see cref="EngineOptions"/>; its services never
+/// change after that. <see cref="Step"/> runs one frame in this order, and nowhere else is the order written:
 /// <list type="number">
 /// <item>the clock advances by the frame time (scaled by the time scale);</item>
-/// <item>input: this frame's touches and keys are taken from the queues, then the pointer targets are told;</item>
+/// <item>input: this frame's touches and keys are taken from the queues, then the pointer dispatcher tells the
+/// pointer targets;</item>
 /// <item>first runs, by execution order;</item>
 /// <item>every-frame moments, by execution order;</item>
 /// <item>timed routines and delayed calls;</item>
@@ -26,31 +29,34 @@ namespace Tessary;
 /// <item>end of frame: objects marked for destruction are destroyed, behaviours added during the frame join the
 /// schedule, and a requested scene load takes place.</item>
 /// </list>
+/// An exception thrown by a behaviour, a routine, a tween or a pointer handler is counted and logged (rethrown
+/// when <see cref="RethrowErrors"/> is set); the frame goes on.
 /// </summary>
 public sealed class Engine
 {
     private readonly List<Behaviour> _scheduled = new(64);
     private readonly List<Behaviour> _joining = new(16);
     private readonly List<SceneObject> _toDestroy = new(16);
-    private readonly List<Action> _inputSystems = new();
     private readonly Dictionary<string, Action<Engine, SceneObject>> _sceneBuilders = new();
     private bool _inFrame;
     private int _sequence;
     private string? _pendingScene;
 
-    public Engine(int seed = 0, IRealTimeSource? realTime = null, string? dataRoot = null)
+    public Engine(EngineOptions? options = null)
     {
-        Clock = new FrameClock(realTime);
-        Random = new GameRandom(seed);
-        Log = new Log();
+        options ??= new EngineOptions();
+        Clock = new FrameClock(options.RealTime);
+        Random = new GameRandom(options.Seed);
+        Log = options.Log ?? new Log();
         Routines = new RoutineRunner(Clock, (owner, e) => ReportError(owner as Behaviour, e));
         Tweens = new Tweens(Clock, e => ReportError(null, e));
-        Assets = new AssetLoader(dataRoot ?? AssetLoader.FindDataRoot(), Log);
-        Prefs = PreferencesStore.InMemory(Log);
+        Assets = new AssetLoader(options.DataRoot ?? EngineOptions.DataBesideProgram, Log);
+        Prefs = options.Prefs ?? PreferencesStore.InMemory(Log);
+        Text = options.Text ?? new EstimatingTextMeasurer();
         Audio = new SilentAudioBackend(Clock);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
-        Tessary.UI.PointerDispatcher.Attach(this);
+        Pointers = new PointerDispatcher(this, ReportError);
     }
 
     public FrameClock Clock { get; }
@@ -61,16 +67,17 @@ public sealed class Engine
     public Tweens Tweens { get; }
     public AssetLoader Assets { get; }
 
-    /// <summary>
-    /// The preferences store. The host gives one on the user's file; until then the values live in memory only.
-    /// </summary>
-    public PreferencesStore Prefs { get; set; }
+    /// <summary>Routes the pointer to pointer targets and holds the highlighted button; stepped in the input phase.</summary>
+    public PointerDispatcher Pointers { get; }
+
+    /// <summary>The preferences store: on the user's file in the game, in memory unless one was given.</summary>
+    public PreferencesStore Prefs { get; }
 
     /// <summary>Where audio players' sounds go: the host's sound device, or a silent backend (the default).</summary>
     public IAudioBackend Audio { get; set; }
 
-    /// <summary>Measures text with the real fonts where a host gave a measurer; an estimate otherwise.</summary>
-    public ITextMeasurer Text { get; set; } = new EstimatingTextMeasurer();
+    /// <summary>Measures text with the real fonts where the builder gave a measurer; an estimate otherwise.</summary>
+    public ITextMeasurer Text { get; }
 
     /// <summary>Objects marked to survive scene changes hang here.</summary>
     public SceneObject PersistentRoot { get; }
@@ -98,9 +105,6 @@ public sealed class Engine
     }
 
     public void MarkChanged() => Version++;
-
-    /// <summary>Adds a step that runs in the input phase, after touches are updated (pointer dispatch).</summary>
-    public void AddInputSystem(Action step) => _inputSystems.Add(step);
 
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool rect = true) =>
         SceneObject.Create(name, parent ?? SceneRoot, rect);
@@ -184,7 +188,7 @@ public sealed class Engine
             Clock.Advance(frameTime);
             Input.BeginFrame();
             if (Input.TouchCount > 0 || Input.KeysThisFrame.Count > 0) MarkChanged();
-            foreach (var step in _inputSystems) step();
+            Pointers.Step();
 
             var list = _scheduled;
             for (int i = 0; i < list.Count; i++)
@@ -256,7 +260,7 @@ public sealed class Engine
         }
     }
 
-    private void ReportError(Behaviour? owner, Exception e)
+    internal void ReportError(Behaviour? owner, Exception e)
     {
         ErrorCount++;
         Log.Error(owner is null ? e.ToString() : $"{owner.GetType().Name} on '{owner.Owner.Path}': {e}");

@@ -1,5 +1,6 @@
 using System.Text;
 using Tessary;
+using Tessary.Desktop;
 using Tessary.Logging;
 using Tessary.Prefs;
 using Tessary.Timing;
@@ -96,29 +97,41 @@ public sealed class GameSession
                                     "close it first, or start this one with another --user-dir");
             return null;
         }
-        var realTime = options.Headless ? null : new StopwatchTimeSource();
-        var engine = new Engine(options.Seed, realTime);
-        engine.Log.AddSink(Log.ConsoleSink(LogLevel.Warning));
+        // The engine's services, built here on the main thread: the log first, so that the others can report.
+        var log = new Log();
+        log.AddSink(Log.ConsoleSink(LogLevel.Warning));
         var logPath = Path.Combine(options.UserDir, "tilecourt.log");
         try
         {
-            engine.Log.AddSink(Log.FileSink(logPath, keepPrevious: true));
+            log.AddSink(Log.FileSink(logPath, keepPrevious: true));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"Cannot write the log file {logPath}: {e.Message}");
+            log.Warning($"Cannot write the log file {logPath}: {e.Message}");
         }
         if (lockProblem is not null)
-            engine.Log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
+            log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
+        var dataRoot = EngineOptions.DataBesideProgram;
+        // In a window the fonts load while the window opens; headless the first layout waits for them.
+        var fonts = LoadingTextMeasurer.Start(dataRoot, log, warmUp: !options.Headless);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            RealTime = options.Headless ? null : new StopwatchTimeSource(),
+            DataRoot = dataRoot,
+            Log = log,
+            Prefs = new PreferencesStore(Path.Combine(options.UserDir, "prefs.json"), log),
+            Text = fonts,
+        });
         MainScene.Register(engine);
-        var session = new GameSession(options, engine, script) { _folderLock = folderLock };
-        // In a window the fonts and data load while the window opens; headless they load at once.
-        session._loading = Task.Run(session.LoadContent);
+        var session = new GameSession(options, engine, script) { _fonts = fonts, _folderLock = folderLock };
+        session._loading = Task.Run(session.LoadData);
         if (options.Headless) session.Prepare();
         return session;
     }
 
-    private Task<Tessary.Desktop.FontStashTextMeasurer>? _loading;
+    private Task? _loading;
+    private LoadingTextMeasurer _fonts = null!;
 
     // Held for the life of the process; the system lets go of it however the process ends.
     private UserFolderLock? _folderLock;
@@ -126,25 +139,21 @@ public sealed class GameSession
     /// <summary>True while this game holds its user folder (false only where the folder could not be locked).</summary>
     public bool HoldsUserFolder => _folderLock is not null;
 
-    // Fonts and data files, read ahead on a loading thread; nothing else touches the assets meanwhile.
-    private Tessary.Desktop.FontStashTextMeasurer LoadContent()
+    // The data files, read ahead on a loading thread into the asset cache; nothing else touches the assets meanwhile.
+    private void LoadData()
     {
-        Engine.Prefs = new PreferencesStore(Path.Combine(_options.UserDir, "prefs.json"), Engine.Log);
-        var text = Tessary.Desktop.FontStashTextMeasurer.ForEngine(Engine);
         GameJson.RegisterKinds(Engine.Assets);
         Engine.Assets.LoadAll<TileState>("Tiles");
         Engine.Assets.Load<RoleData>("Roles/Roles");
-        if (!_options.Headless) text.WarmUp();
-        return text;
     }
 
-    /// <summary>Waits for the loading thread, then builds the scene; returns the measurer to draw with.</summary>
-    public Tessary.Desktop.FontStashTextMeasurer Prepare()
+    /// <summary>Waits for the loading threads, then builds the scene; returns the fonts to draw with.</summary>
+    public FontStashTextMeasurer Prepare()
     {
-        var text = _loading!.GetAwaiter().GetResult();
-        Engine.Text = text;
+        _loading!.GetAwaiter().GetResult();
+        var fonts = _fonts.Fonts;
         Engine.LoadScene(MainScene.Name);
-        return text;
+        return fonts;
     }
 
     private Vec2 SwipeOrigin() =>

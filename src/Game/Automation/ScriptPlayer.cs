@@ -100,7 +100,7 @@ public sealed class ScriptPlayer
         if (!widget.CanPress)
             throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' cannot be {(widget is Button ? "pressed" : "used")} now");
         if (widget.Transform is Tessary.Scene.RectTransform r &&
-            !ReferenceEquals(PointerDispatcher.Current(_engine).TargetAt(r.WorldRect.Center), widget))
+            !ReferenceEquals(_engine.Pointers.TargetAt(r.WorldRect.Center), widget))
             throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' is covered by another layer");
         return widget;
     }

@@ -77,7 +77,7 @@ public sealed class KeyboardShortcuts : Behaviour
     private void Step(int direction, int fromNothing)
     {
         if (CurrentMenu() is not { } menu) return;
-        var dispatcher = PointerDispatcher.Current(Engine);
+        var dispatcher = Engine.Pointers;
         int at = IndexOf(menu, dispatcher.KeyboardHighlighted);
         if (at < 0)
         {
@@ -102,7 +102,7 @@ public sealed class KeyboardShortcuts : Behaviour
         if (CurrentMenu() is not { } menu) return;
         // Only a highlight the keyboard made is pressed: a mouse pointer merely resting on a button (the window's
         // middle is over the pause menu's reload button) must not decide what Enter does.
-        int at = IndexOf(menu, PointerDispatcher.Current(Engine).KeyboardHighlighted);
+        int at = IndexOf(menu, Engine.Pointers.KeyboardHighlighted);
         for (int i = Math.Max(at, 0); i < menu.Length; i++)
         {
             if (Find(menu[i]) is { } button)

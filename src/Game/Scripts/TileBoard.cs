@@ -65,7 +65,7 @@ public sealed class TileBoard : Behaviour
         if (touch.Phase == TouchPhase.Began)
         {
             // A press that lands on a button or another control is that control's, not a swipe.
-            isTouching = PointerDispatcher.Current(Engine).HeldTarget is null;
+            isTouching = Engine.Pointers.HeldTarget is null;
             touchStartPos = touch.Position;
         }
         else if (touch.Phase == TouchPhase.Ended && isTouching)

@@ -34,19 +34,6 @@ public sealed class AssetLoader
 
     public string Root { get; }
 
-    /// <summary>The data folder beside the program, else the nearest "data" folder above it that holds a solution.</summary>
-    public static string FindDataRoot()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "data");
-        if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-        {
-            var candidate = Path.Combine(d.FullName, "data");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(d.FullName, "Tilecourt.sln"))) return candidate;
-        }
-        return beside;
-    }
-
     public void RegisterKind<T>(string kind, JsonTypeInfo<T> info) where T : class => _kinds[typeof(T)] = (kind, info);
 
     /// <summary>The full file path for an asset path and extension, or none (with an error) when it leaves the root.</summary>

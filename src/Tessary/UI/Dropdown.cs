@@ -156,7 +156,7 @@ public sealed class Dropdown : Widget
             return true;
         }
         // The pointer may have moved the highlight onto an item: the keys go on from there.
-        var hovered = PointerDispatcher.Current(Engine).Highlighted;
+        var hovered = Engine.Pointers.Highlighted;
         int at = hovered is null ? _cursor : _items.FindIndex(i => ReferenceEquals(i.GetComponent<Button>(), hovered));
         if (at < 0) at = _cursor >= 0 ? _cursor : _value;
         switch (key)
@@ -167,11 +167,11 @@ public sealed class Dropdown : Widget
             case Key.Right or Key.D: MoveCursor(at + _rows); break;
             case Key.Enter or Key.Space:
                 if (at < _options.Count && at < _items.Count && _items[at].GetComponent<Button>() is not { CanPress: false }) Pick(at);
-                PointerDispatcher.Current(Engine).Highlight(this);
+                Engine.Pointers.Highlight(this);
                 break;
             case Key.Escape:
                 Close();
-                PointerDispatcher.Current(Engine).Highlight(this);
+                Engine.Pointers.Highlight(this);
                 break;
         }
         // While the list is open it has every key: nothing behind it moves.
@@ -183,7 +183,7 @@ public sealed class Dropdown : Widget
         int pickable = Math.Min(_items.Count, _options.Count <= MaxVisibleItems ? _options.Count : Math.Max(1, MaxVisibleItems - 1));
         if (pickable == 0) return;
         _cursor = Math.Clamp(index, 0, pickable - 1);
-        if (_items[_cursor].GetComponent<Button>() is { } button) PointerDispatcher.Current(Engine).Highlight(button);
+        if (_items[_cursor].GetComponent<Button>() is { } button) Engine.Pointers.Highlight(button);
         Owner.MarkChanged();
     }
 

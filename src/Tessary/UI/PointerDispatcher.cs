@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tessary.Input;
 using Tessary.Maths;
 using Tessary.Scene;
@@ -21,9 +20,8 @@ namespace Tessary.UI;
 /// </summary>
 public sealed class PointerDispatcher
 {
-    private static readonly ConditionalWeakTable<Engine, PointerDispatcher> ByEngine = new();
-
     private readonly Engine _engine;
+    private readonly Action<Behaviour, Exception> _onError;
     private Behaviour? _held;
     private Vec2 _lastPosition;
     private bool _pressOverTarget;
@@ -32,20 +30,13 @@ public sealed class PointerDispatcher
     private Vec2? _lastHover;
     private bool _mouseLeads;
 
-    private PointerDispatcher(Engine engine) => _engine = engine;
-
-    /// <summary>Creates the engine's dispatcher and puts it in the input phase; the engine's constructor calls it.</summary>
-    internal static PointerDispatcher Attach(Engine engine)
+    /// <param name="engine">The engine whose input and scene the dispatcher reads; its constructor makes one.</param>
+    /// <param name="onError">Receives an exception thrown by a pointer target's handler.</param>
+    internal PointerDispatcher(Engine engine, Action<Behaviour, Exception> onError)
     {
-        var d = new PointerDispatcher(engine);
-        ByEngine.AddOrUpdate(engine, d);
-        engine.AddInputSystem(d.Step);
-        return d;
+        _engine = engine;
+        _onError = onError;
     }
-
-    /// <summary>The dispatcher of an engine.</summary>
-    public static PointerDispatcher Current(Engine engine) =>
-        ByEngine.TryGetValue(engine, out var d) ? d : throw new InvalidOperationException("the engine has no pointer dispatcher");
 
     /// <summary>The highlighted widget, if any.</summary>
     public Widget? Highlighted => _highlighted;
@@ -80,7 +71,8 @@ public sealed class PointerDispatcher
     /// </summary>
     public bool IsPointerBlocked { get; private set; }
 
-    private void Step()
+    /// <summary>Called by the engine once per frame, in its input phase, after the touches are taken.</summary>
+    internal void Step()
     {
         IsPointerOverTarget = false;
         IsPointerBlocked = false;
@@ -173,7 +165,7 @@ public sealed class PointerDispatcher
         }
         catch (Exception e) when (!_engine.RethrowErrors)
         {
-            _engine.Log.Error($"{target.GetType().Name} on '{target.Owner.Path}': {e}");
+            _onError(target, e);
         }
     }
 

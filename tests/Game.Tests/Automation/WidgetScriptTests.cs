@@ -8,7 +8,7 @@ namespace GameTests.Automation;
 /// <summary>The script commands for toggles, sliders and drop-down lists, on a small panel of each.</summary>
 public sealed class WidgetScriptTests
 {
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
     private readonly Toggle _toggle;
     private readonly Slider _slider;
     private readonly Dropdown _dropdown;

@@ -14,7 +14,7 @@ public sealed class BoardWorld : IDisposable
 
     public BoardWorld(GameMode mode = GameMode.Classics, int seed = 1)
     {
-        Engine = new Engine(seed) { RethrowErrors = true };
+        Engine = new Engine(new EngineOptions { Seed = seed, DataRoot = RepoPaths.Data }) { RethrowErrors = true };
         MainScene.Register(Engine);
         Engine.LoadScene(MainScene.Name);
         Engine.Step(Dt); // the start screen

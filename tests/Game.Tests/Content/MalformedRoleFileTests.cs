@@ -21,7 +21,7 @@ public sealed class MalformedRoleFileTests : IDisposable
     public void A_broken_catalogue_is_named_with_its_field(string content, string field)
     {
         File.WriteAllText(Path.Combine(_root, "Roles", "Roles.json"), content);
-        var e = new Engine(dataRoot: _root);
+        var e = new Engine(new EngineOptions { DataRoot = _root });
         GameJson.RegisterKinds(e.Assets);
 
         Assert.Null(e.Assets.Load<RoleData>("Roles/Roles"));
@@ -35,7 +35,7 @@ public sealed class MalformedRoleFileTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "Roles", "Roles.json"),
             """{"kind": "RoleData", "roles": [{"id": 0, "name": "甲", "conditions": [{"tileId": 4, "count": 0}, {"tileId": 4, "count": 2}]}]}""");
-        var e = new Engine(dataRoot: _root);
+        var e = new Engine(new EngineOptions { DataRoot = _root });
         GameJson.RegisterKinds(e.Assets);
         var catalogue = e.Assets.Load<RoleData>("Roles/Roles");
         Assert.NotNull(catalogue);

@@ -30,7 +30,7 @@ public sealed class MalformedTileFileTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "Tiles", "Level01.json"), Good);
         File.WriteAllText(Path.Combine(_root, "Tiles", "Level02.json"), content);
-        var e = new Engine(dataRoot: _root);
+        var e = new Engine(new EngineOptions { DataRoot = _root });
         GameJson.RegisterKinds(e.Assets);
 
         var levels = e.Assets.LoadAll<TileState>("Tiles");

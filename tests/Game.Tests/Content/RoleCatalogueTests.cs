@@ -18,7 +18,7 @@ public class RoleCatalogueTests
 
     private static (RoleData? Catalogue, HashSet<int> TileNumbers, Engine Engine) LoadShipped()
     {
-        var e = new Engine(dataRoot: RepoPaths.Data);
+        var e = new Engine(new EngineOptions { DataRoot = RepoPaths.Data });
         GameJson.RegisterKinds(e.Assets);
         var tiles = e.Assets.LoadAll<TileState>("Tiles").Select(t => t.number).ToHashSet();
         return (e.Assets.Load<RoleData>("Roles/Roles"), tiles, e);

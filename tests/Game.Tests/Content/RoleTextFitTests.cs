@@ -1,5 +1,4 @@
 using GameTests.Flow;
-using Tessary.Desktop;
 using Tessary.UI;
 
 namespace GameTests.Content;
@@ -16,8 +15,7 @@ public sealed class RoleTextFitTests
     [InlineData("RoleEntry", "Name", "name", 16)]
     public void Every_role_fits_unclipped(string parent, string labelName, string field, float minSize)
     {
-        using var w = new GameWorld();
-        w.Engine.Text = FontStashTextMeasurer.ForEngine(w.Engine);
+        using var w = new GameWorld(realFonts: true);
         w.StartGame(GameMode.Official);
         var roles = w.Board._uivAnimation!.roleData!.roles;
         var label = w.Engine.SceneRoot.FindDescendant(parent)!.FindDescendant(labelName)!.GetComponent<TextLabel>()!;

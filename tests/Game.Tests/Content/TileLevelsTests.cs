@@ -12,7 +12,7 @@ public class TileLevelsTests
 
     private static (List<TileState> Levels, Engine Engine) LoadShipped()
     {
-        var e = new Engine(dataRoot: RepoPaths.Data);
+        var e = new Engine(new EngineOptions { DataRoot = RepoPaths.Data });
         GameJson.RegisterKinds(e.Assets);
         return (e.Assets.LoadAll<TileState>("Tiles"), e);
     }

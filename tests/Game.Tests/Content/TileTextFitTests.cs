@@ -1,6 +1,5 @@
 using System.Globalization;
 using GameTests.Flow;
-using Tessary.Desktop;
 using Tessary.UI;
 
 namespace GameTests.Content;
@@ -15,8 +14,7 @@ public sealed class TileTextFitTests
     [InlineData(GameMode.Classics)]
     public void Every_level_fits_its_tile_unclipped(GameMode mode)
     {
-        using var w = new GameWorld();
-        w.Engine.Text = FontStashTextMeasurer.ForEngine(w.Engine);
+        using var w = new GameWorld(realFonts: true);
         w.StartGame(mode);
         var tile = w.Board.Tiles[0];
         var label = tile.Owner.GetComponentInChildren<RichTextLabel>()!;

@@ -134,7 +134,7 @@ public sealed class ConfirmAndStartScreenTests
         Tap(w, "RestartButton");
         Assert.True(w.IsShown("ConfirmDialog"));
         var at = ((RectTransform)w.Engine.FindActive(button)!.Transform).WorldRect.Center;
-        Assert.Null(PointerDispatcher.Current(w.Engine).TargetAt(at));
+        Assert.Null(w.Engine.Pointers.TargetAt(at));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Tessary;
+using Tessary.Desktop;
 using Tessary.Logging;
 using Tessary.Prefs;
 using Tessary.UI;
@@ -10,13 +11,22 @@ public sealed class GameWorld : IDisposable
 {
     public const float Dt = 1f / 60f;
     private readonly string _dir;
+    private readonly FontStashTextMeasurer? _fonts;
 
-    public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null)
+    /// <param name="seed">The engine's random seed.</param>
+    /// <param name="seedPrefs">Writes preferences before the scene reads them.</param>
+    /// <param name="realFonts">Measures text with the shipped fonts (else by estimate, which is faster).</param>
+    public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null, bool realFonts = false)
     {
         _dir = Directory.CreateTempSubdirectory("tilecourt-flow-").FullName;
-        Engine = new Engine(seed) { RethrowErrors = true };
-        Engine.Prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), Engine.Log);
-        seedPrefs?.Invoke(Engine.Prefs);
+        var log = new Log();
+        var prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), log);
+        seedPrefs?.Invoke(prefs);
+        _fonts = realFonts ? FontStashTextMeasurer.ForDataFolder(RepoPaths.Data, log) : null;
+        Engine = new Engine(new EngineOptions { Seed = seed, DataRoot = RepoPaths.Data, Log = log, Prefs = prefs, Text = _fonts })
+        {
+            RethrowErrors = true,
+        };
         DataManager.gameMode = GameMode.Official;
         MainScene.Register(Engine);
         Engine.LoadScene(MainScene.Name);
@@ -81,6 +91,7 @@ public sealed class GameWorld : IDisposable
     {
         Engine.DestroyNow(Engine.SceneRoot);
         Engine.DestroyNow(Engine.PersistentRoot);
+        _fonts?.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -17,7 +17,7 @@ public sealed class KeyboardMenuTests
         w.Frames(1);
     }
 
-    private static string? Highlighted(GameWorld w) => PointerDispatcher.Current(w.Engine).Highlighted?.Owner.Name;
+    private static string? Highlighted(GameWorld w) => w.Engine.Pointers.Highlighted?.Owner.Name;
 
     [Theory]
     [InlineData(new[] { Key.Enter }, GameMode.Official)]
@@ -55,7 +55,7 @@ public sealed class KeyboardMenuTests
         Assert.Equal("ResumeButton", Highlighted(w));
 
         // Enter with nothing highlighted presses the menu's first button.
-        PointerDispatcher.Current(w.Engine).Highlight(null);
+        w.Engine.Pointers.Highlight(null);
         Keys(w, Key.Enter);
         Assert.False(w.IsShown("PauseMenu"));
         Assert.Equal(1, w.Engine.TimeScale);

@@ -272,7 +272,7 @@ public sealed class RolePanelTests
     {
         var (w, list) = OpenLongList();
         using var _ = w;
-        var pointer = PointerDispatcher.Current(w.Engine);
+        var pointer = w.Engine.Pointers;
         var items = Items(list);
         Assert.Equal(8, items.Count);
         // The game-over card lies over the board, faded out and taking no input: it must not swallow these.

@@ -9,10 +9,10 @@ namespace TessaryTests.Desktop;
 /// <summary>Measures with the fonts shipped under data/Fonts.</summary>
 public sealed class FontStashTextMeasurerTests : IDisposable
 {
-    private readonly Engine _engine = new();
+    private readonly Log _log = new();
     private readonly FontStashTextMeasurer _fonts;
 
-    public FontStashTextMeasurerTests() => _fonts = FontStashTextMeasurer.ForEngine(_engine);
+    public FontStashTextMeasurerTests() => _fonts = FontStashTextMeasurer.ForDataFolder(RepoPaths.Data, _log);
 
     public void Dispose() => _fonts.Dispose();
 
@@ -21,7 +21,7 @@ public sealed class FontStashTextMeasurerTests : IDisposable
     {
         Assert.True(_fonts.HasFonts);
         Assert.Equal(3, _fonts.LoadedFiles.Count);
-        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(_log.Lines, l => l.Level != LogLevel.Info);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class FontStashTextMeasurerTests : IDisposable
         Assert.Equal(regular, _fonts.MeasureLine("Score", 40, "Fancy").x);
         Assert.Equal(regular, _fonts.MeasureLine("Score", 40, "Fancy").x);
 
-        Assert.Single(_engine.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'Fancy'"));
+        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("'Fancy'"));
     }
 
     [Fact]

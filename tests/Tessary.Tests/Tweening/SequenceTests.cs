@@ -7,7 +7,7 @@ namespace TessaryTests.Tweening;
 public class SequenceTests
 {
     private const float Dt = 1f / 64;
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
     private readonly List<string> _events = new();
 
     private Tweens Tweens => _engine.Tweens;

@@ -10,7 +10,7 @@ public class TweenTests
 {
     // A sixty-fourth of a second adds up without rounding, so checkpoints fall exactly on frames.
     private const float Dt = 1f / 64;
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
     private float _value;
 
     private Tweens Tweens => _engine.Tweens;
@@ -229,7 +229,7 @@ public class TweenTests
     [Fact]
     public void A_throwing_callback_is_reported_and_the_other_tweens_go_on()
     {
-        var engine = new Engine(seed: 1); // errors are logged, not rethrown
+        var engine = new Engine(new EngineOptions { Seed = 1 }); // errors are logged, not rethrown
         float x = 0;
         engine.Tweens.FloatTo(() => 0, _ => { }, 1, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
         engine.Tweens.FloatTo(() => x, v => x = v, 1, 0.1f);

@@ -7,7 +7,7 @@ namespace Tessary.Tests.UI;
 /// <summary>The drop-down list: its columns, the chosen entry's mark, and the keyboard.</summary>
 public class DropdownTests
 {
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
     private readonly Dropdown _dropdown;
     private readonly List<int> _picks = new();
 
@@ -33,7 +33,7 @@ public class DropdownTests
         _dropdown.ValueChanged += _picks.Add;
     }
 
-    private Widget? Highlighted => PointerDispatcher.Current(_engine).Highlighted;
+    private Widget? Highlighted => _engine.Pointers.Highlighted;
 
     private string ItemName(int i) => _dropdown.Items[i].GetComponentInChildren<TextLabel>()!.Text;
 

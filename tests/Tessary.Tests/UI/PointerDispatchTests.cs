@@ -7,7 +7,7 @@ namespace TessaryTests.UI;
 
 public class PointerDispatchTests
 {
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
 
     public PointerDispatchTests()
     {
@@ -15,7 +15,7 @@ public class PointerDispatchTests
         _engine.SceneRoot.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(720, 1280));
     }
 
-    private PointerDispatcher Pointer => PointerDispatcher.Current(_engine);
+    private PointerDispatcher Pointer => _engine.Pointers;
 
     private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
     {
@@ -231,7 +231,7 @@ public class PointerDispatchTests
     }
 
     [Fact]
-    public void A_throwing_click_handler_is_logged_when_errors_are_not_rethrown()
+    public void A_throwing_click_handler_is_logged_and_counted_when_errors_are_not_rethrown()
     {
         _engine.RethrowErrors = false;
         var (button, _) = MakeButton(_engine.SceneRoot, "Broken", 0, 0, 100, 100);
@@ -240,6 +240,8 @@ public class PointerDispatchTests
         Tap(50, 50);
 
         Assert.Contains(_engine.Log.Lines, l => l.Level == Tessary.Logging.LogLevel.Error && l.Text.Contains("Broken") && l.Text.Contains("boom"));
+        // Counted with the errors of behaviours and routines, so a soak run's error count sees it.
+        Assert.Equal(1, _engine.ErrorCount);
         Assert.False(button.IsPressed);
     }
 

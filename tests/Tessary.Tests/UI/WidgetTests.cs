@@ -7,7 +7,7 @@ namespace Tessary.Tests.UI;
 /// <summary>Toggles, toggle groups and sliders, driven by the pointer and the keyboard as a player drives them.</summary>
 public class WidgetTests
 {
-    private readonly Engine _engine = new(seed: 1) { RethrowErrors = true };
+    private readonly Engine _engine = new(new EngineOptions { Seed = 1 }) { RethrowErrors = true };
 
     public WidgetTests() => _engine.SceneRoot.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(720, 1280));
 
