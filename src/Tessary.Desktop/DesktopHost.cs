@@ -32,6 +32,7 @@ public sealed class DesktopHost : Game
     private bool _quitting;
     private bool _exitRan;
     private readonly FramePacer _pacer;
+    private OpenAlAudioBackend? _audio;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
     {
@@ -134,6 +135,14 @@ public sealed class DesktopHost : Game
         _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
+        if (Options.Audio)
+        {
+            // Once, before the scene is built: without a device the engine keeps its silent backend for good.
+            var audio = OpenAlAudioBackend.Open(Engine.Log, Engine.Clock);
+            Engine.Audio = audio;
+            _audio = audio as OpenAlAudioBackend;
+            if (_audio is not null) Engine.Log.Info("Sound device open.");
+        }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (!IsRealWindow && (!string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(wayland)))
@@ -176,6 +185,7 @@ public sealed class DesktopHost : Game
         FrameTime = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         Options.BeforeStep?.Invoke(this);
         Engine.Step(FrameTime);
+        _audio?.Update();
         Options.AfterStep?.Invoke(this);
         if (!_quitting && Options.ShouldQuit?.Invoke(this) == true) _quitting = true;
         if (_quitting && _screenshots.Count == 0)
@@ -285,6 +295,8 @@ public sealed class DesktopHost : Game
             RunExitingOnce();
             _renderer?.Dispose();
             _renderer = null;
+            _audio?.Dispose();
+            _audio = null;
         }
         base.Dispose(disposing);
     }

@@ -46,6 +46,9 @@ public sealed record DesktopHostOptions
     /// <summary>When true, F11 also switches between a window and full screen (the key still reaches the engine).</summary>
     public bool F11TogglesFullScreen { get; init; } = true;
 
+    /// <summary>When true the host opens the sound device and gives the engine its audio backend.</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>
     /// Where the window system's redraw requests cannot be read, an idle window is redrawn at least this often, in
     /// case the window system lost its contents.

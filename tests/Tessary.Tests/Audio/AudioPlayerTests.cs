@@ -1,7 +1,8 @@
+using Tessary;
 using Tessary.Audio;
 using Tessary.Scene;
 
-namespace Tessary.Tests.Audio;
+namespace TessaryTests.Audio;
 
 public sealed class AudioPlayerTests
 {

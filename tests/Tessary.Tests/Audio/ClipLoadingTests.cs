@@ -3,7 +3,7 @@ using Tessary.Assets;
 using Tessary.Audio;
 using Tessary.Logging;
 
-namespace Tessary.Tests.Audio;
+namespace TessaryTests.Audio;
 
 public sealed class ClipLoadingTests : IDisposable
 {

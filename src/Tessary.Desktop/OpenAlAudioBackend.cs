@@ -1,0 +1,272 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Audio;
+using Tessary.Audio;
+using Tessary.Logging;
+
+namespace Tessary.Desktop;
+
+/// <summary>
+/// Plays the engine's sounds on the sound device through MonoGame's audio (OpenAL Soft). A clip is uploaded to the
+/// device once, the first time it plays. Short clips play on reusable one-shot voices, at most
+/// <see cref="MaxOneShots"/> at a time: when all are sounding, the oldest yields to the new sound. A streamed clip
+/// (music) is decoded piece by piece into a queue of a few buffers, topped up at every <see cref="Update"/>, and a
+/// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap.
+/// </summary>
+public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
+{
+    /// <summary>OpenAL has 256 sources here; the one-shots keep well inside them.</summary>
+    public const int MaxOneShots = 32;
+
+    private readonly List<OneShot> _oneShots = new(MaxOneShots);
+    private readonly List<Stream> _streams = new(2);
+    private long _started;
+
+    private OpenAlAudioBackend() { }
+
+    /// <summary>
+    /// Opens the sound device. Without one (MonoGame throws at the first sound call, and audio then stays failed for
+    /// the process) it logs one warning and returns a silent backend, which is used from then on.
+    /// </summary>
+    public static IAudioBackend Open(Log log, Timing.FrameClock clock)
+    {
+        try
+        {
+            // The first sound call opens the device; a silent frame makes that call here, once.
+            using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
+            using var instance = probe.CreateInstance();
+            instance.Volume = 0;
+            return new OpenAlAudioBackend();
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        {
+            var reason = e is TypeInitializationException { InnerException: { } inner } ? inner.Message : e.Message;
+            log.Warning($"No sound device ({reason}): the game plays silently.");
+            return new SilentAudioBackend(clock);
+        }
+    }
+
+    public string Name => "openal";
+
+    public int PlayingVoices
+    {
+        get
+        {
+            int n = 0;
+            foreach (var v in _oneShots)
+                if (v.IsSounding) n++;
+            foreach (var s in _streams)
+                if (s.IsSounding) n++;
+            return n;
+        }
+    }
+
+    public AudioVoice Start(SoundClip clip, bool loop, float volume)
+    {
+        if (!clip.IsLoaded) return default;
+        if (clip.IsStreamed) return StartStream(clip, loop, volume);
+        if (clip.Pcm is not { Length: > 0 }) return default;
+        var effect = clip.BackendData as SoundEffect;
+        if (effect is null || effect.IsDisposed)
+        {
+            effect = new SoundEffect(MemoryMarshal.AsBytes(clip.Pcm.AsSpan()).ToArray(), clip.SampleRate,
+                clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            clip.BackendData = effect;
+        }
+        var voice = TakeOneShot(effect);
+        voice.Play(effect, loop, volume, ++_started);
+        return new AudioVoice(voice, voice.Ticket);
+    }
+
+    // A free voice that last played this sound keeps its instance; else a new voice while there is room; else a
+    // free voice of another sound; else the voice that started first yields.
+    private OneShot TakeOneShot(SoundEffect effect)
+    {
+        OneShot? freeOther = null, oldest = null;
+        foreach (var v in _oneShots)
+        {
+            if (!v.IsSounding)
+            {
+                if (v.Effect == effect) return v;
+                freeOther ??= v;
+            }
+            if (oldest is null || v.StartOrder < oldest.StartOrder) oldest = v;
+        }
+        if (_oneShots.Count < MaxOneShots)
+        {
+            var v = new OneShot();
+            _oneShots.Add(v);
+            return v;
+        }
+        return freeOther ?? oldest!;
+    }
+
+    private AudioVoice StartStream(SoundClip clip, bool loop, float volume)
+    {
+        Stream? slot = null;
+        foreach (var s in _streams)
+            if (!s.IsSounding) { slot = s; break; }
+        if (slot is null) _streams.Add(slot = new Stream());
+        slot.Start(clip, loop, volume);
+        return new AudioVoice(slot, slot.Ticket);
+    }
+
+    /// <summary>Tops up the music's buffers; the host calls it once per frame on the main thread.</summary>
+    public void Update()
+    {
+        foreach (var s in _streams) s.Feed();
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in _oneShots) v.Dispose();
+        foreach (var s in _streams) s.Dispose();
+        _oneShots.Clear();
+        _streams.Clear();
+    }
+
+    private sealed class OneShot : IAudioVoiceSlot, IDisposable
+    {
+        private SoundEffectInstance? _instance;
+
+        public int Ticket { get; private set; }
+        public long StartOrder { get; private set; }
+        public SoundEffect? Effect { get; private set; }
+
+        public bool IsSounding => _instance is { IsDisposed: false, State: SoundState.Playing };
+
+        public void Play(SoundEffect effect, bool loop, float volume, long order)
+        {
+            if (_instance is not null && Effect != effect)
+            {
+                _instance.Dispose();
+                _instance = null;
+            }
+            _instance ??= effect.CreateInstance();
+            Effect = effect;
+            _instance.Stop();
+            _instance.IsLooped = loop;
+            _instance.Volume = volume;
+            _instance.Play();
+            Ticket++;
+            StartOrder = order;
+        }
+
+        public bool IsPlaying(int ticket) => ticket == Ticket && IsSounding;
+
+        public void SetVolume(int ticket, float volume)
+        {
+            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Volume = volume;
+        }
+
+        public void Stop(int ticket)
+        {
+            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Stop();
+        }
+
+        public void Dispose() => _instance?.Dispose();
+    }
+
+    private sealed class Stream : IAudioVoiceSlot, IDisposable
+    {
+        private const int QueuedBuffers = 4;
+        private const int FramesPerBuffer = 4096;
+
+        private DynamicSoundEffectInstance? _instance;
+        private IPcmStream? _pcm;
+        private int _rate, _channels;
+        private bool _loop, _ended, _stopped = true;
+        private short[] _samples = [];
+        private byte[] _bytes = [];
+
+        public int Ticket { get; private set; }
+
+        public bool IsSounding => !_stopped && _instance is { IsDisposed: false } i && (!_ended || i.PendingBufferCount > 0);
+
+        public void Start(SoundClip clip, bool loop, float volume)
+        {
+            Close();
+            if (_instance is null || _rate != clip.SampleRate || _channels != clip.Channels)
+            {
+                _instance?.Dispose();
+                _rate = clip.SampleRate;
+                _channels = clip.Channels;
+                _instance = new DynamicSoundEffectInstance(_rate, _channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+                _samples = new short[FramesPerBuffer * _channels];
+                _bytes = new byte[_samples.Length * 2];
+            }
+            _pcm = clip.OpenStream();
+            _loop = loop;
+            _ended = false;
+            _stopped = false;
+            Ticket++;
+            _instance.Volume = volume;
+            Feed();
+            _instance.Play();
+        }
+
+        public void Feed()
+        {
+            if (_stopped || _instance is null || _pcm is null) return;
+            while (!_ended && _instance.PendingBufferCount < QueuedBuffers)
+            {
+                int filled = Fill();
+                if (filled == 0)
+                {
+                    _ended = true;
+                    break;
+                }
+                MemoryMarshal.AsBytes(_samples.AsSpan(0, filled)).CopyTo(_bytes);
+                _instance.SubmitBuffer(_bytes, 0, filled * 2);
+            }
+            if (_ended && _instance.PendingBufferCount == 0) Close();
+        }
+
+        // One buffer's worth: a looping stream starts again within the same buffer when it reaches its end.
+        private int Fill()
+        {
+            int filled = 0;
+            bool rewound = false;
+            while (filled < _samples.Length)
+            {
+                int n = _pcm!.Read(_samples.AsSpan(filled));
+                if (n > 0)
+                {
+                    filled += n;
+                    rewound = false;
+                    continue;
+                }
+                if (!_loop || rewound) break;
+                _pcm.Rewind();
+                rewound = true;
+            }
+            // Whole frames only.
+            return filled - filled % _channels;
+        }
+
+        public bool IsPlaying(int ticket) => ticket == Ticket && IsSounding;
+
+        public void SetVolume(int ticket, float volume)
+        {
+            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Volume = volume;
+        }
+
+        public void Stop(int ticket)
+        {
+            if (ticket == Ticket) Close();
+        }
+
+        private void Close()
+        {
+            _stopped = true;
+            if (_instance is { IsDisposed: false }) _instance.Stop();
+            _pcm?.Dispose();
+            _pcm = null;
+        }
+
+        public void Dispose()
+        {
+            Close();
+            _instance?.Dispose();
+        }
+    }
+}

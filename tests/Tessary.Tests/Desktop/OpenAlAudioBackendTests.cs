@@ -1,0 +1,67 @@
+using Microsoft.Xna.Framework;
+using Tessary;
+using Tessary.Assets;
+using Tessary.Audio;
+using Tessary.Desktop;
+using Tessary.Logging;
+
+namespace TessaryTests.Desktop;
+
+/// <summary>
+/// The sound device backend on whatever device OpenAL Soft opens here (the null device on CI). Where none opens,
+/// the backend must have fallen back to silence with one warning.
+/// </summary>
+[Collection("SoundDevice")]
+public sealed class OpenAlAudioBackendTests
+{
+    private static readonly SoundClip Long = SoundClip.FromPcm("long", 44100, 1, new short[44100 * 5]);
+
+    private static (IAudioBackend, Log) Open()
+    {
+        var log = new Log();
+        return (OpenAlAudioBackend.Open(log, new Tessary.Timing.FrameClock()), log);
+    }
+
+    [Fact]
+    public void One_shots_are_capped_and_the_oldest_yields_to_a_new_sound()
+    {
+        var (backend, log) = Open();
+        if (backend is not OpenAlAudioBackend device)
+        {
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("No sound device"));
+            return;
+        }
+        using var _ = device;
+        Assert.Equal("openal", device.Name);
+        var voices = Enumerable.Range(0, OpenAlAudioBackend.MaxOneShots + 8).Select(_ => device.Start(Long, false, 0.1f)).ToList();
+        Assert.Equal(OpenAlAudioBackend.MaxOneShots, device.PlayingVoices);
+        Assert.All(voices.Take(8), v => Assert.False(v.IsPlaying));
+        Assert.All(voices.Skip(8), v => Assert.True(v.IsPlaying));
+        voices[0].Stop(); // a handle whose voice was taken over stops nothing
+        Assert.True(voices[^1].IsPlaying);
+        Assert.Equal(OpenAlAudioBackend.MaxOneShots, device.PlayingVoices);
+        voices[^1].Stop();
+        Assert.False(voices[^1].IsPlaying);
+    }
+
+    [Fact]
+    public void Music_streams_on_past_its_end_when_it_loops_and_stops_at_its_end_when_it_does_not()
+    {
+        var (backend, _) = Open();
+        if (backend is not OpenAlAudioBackend device) return;
+        using var __ = device;
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", "music.ogg"); // one second
+        var clip = OggDecoder.OpenStreamed(file, "music");
+        var looping = device.Start(clip, true, 0.1f);
+        var once = device.Start(clip, false, 0.1f);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(1.8))
+        {
+            FrameworkDispatcher.Update();
+            device.Update();
+            Thread.Sleep(10);
+        }
+        Assert.True(looping.IsPlaying);
+        Assert.False(once.IsPlaying);
+    }
+}
