@@ -45,9 +45,10 @@ public sealed class SoundInGameTests
         Assert.True(sound.GetProperty("effectsOn").GetBoolean());
         Assert.False(sound.GetProperty("musicOn").GetBoolean());
         Assert.Equal(0.5, sound.GetProperty("volume").GetDouble());
-        Assert.Equal(1, sound.GetProperty("voices").GetInt32()); // the start button's click is still sounding
         int moves = doc.RootElement.GetProperty("notesPlayed").GetInt32();
         Assert.InRange(moves, 1, 2);
+        // A few frames in, the start button's click and every move's beat of the default sheet are still sounding.
+        Assert.Equal(1 + moves, sound.GetProperty("voices").GetInt32());
         foreach (var field in new[] { "sheetId", "sheetType", "currentIndex", "currentClipsIndex", "notes" })
             Assert.True(sound.TryGetProperty(field, out _), field);
     }
