@@ -203,11 +203,9 @@ public sealed class Engine
                 var b = list[i];
                 if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.Frame);
             }
-            if (Routines.Count > 0)
-            {
-                Routines.Step();
-                MarkChanged();
-            }
+            // What a routine changes on screen it changes through a property that marks the change itself, so a
+            // routine that only waits (or cannot advance while time stands still) leaves the frame undrawn.
+            Routines.Step();
             Tweens.Step(Clock);
             for (int i = 0; i < list.Count; i++)
             {

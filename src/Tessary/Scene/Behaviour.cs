@@ -65,6 +65,19 @@ public abstract class Behaviour : IRoutineOwner
         }
     }
 
+    /// <summary>
+    /// Sets a field that shows on screen (the renderer or the layout reads it) and, when the value differs, tells
+    /// the engine that the picture changed, so the window draws the next frame. Every such property's setter goes
+    /// through here, so none can forget to ask for a redraw. Returns true when the value changed.
+    /// </summary>
+    protected bool SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        Owner?.MarkChanged();
+        return true;
+    }
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
     protected internal virtual void OnCreated() { }

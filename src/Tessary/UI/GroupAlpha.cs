@@ -6,11 +6,15 @@ namespace Tessary.UI;
 public sealed class GroupAlpha : Behaviour
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
 
-    public float Alpha { get => _alpha; set { var v = Math.Clamp(value, 0f, 1f); if (_alpha != v) { _alpha = v; Owner?.MarkChanged(); } } }
+    public float Alpha { get => _alpha; set => SetDrawn(ref _alpha, Math.Clamp(value, 0f, 1f)); }
 
-    /// <summary>When false, buttons and other targets at and below this object take no pointer input.</summary>
-    public bool Interactable { get; set; } = true;
+    /// <summary>
+    /// When false, buttons and other targets at and below this object take no pointer input (and a highlight
+    /// there goes out, so the frame is drawn again).
+    /// </summary>
+    public bool Interactable { get => _interactable; set => SetDrawn(ref _interactable, value); }
 
     /// <summary>When true, the group's rectangle stops the pointer from reaching what lies beneath it.</summary>
     public bool BlocksPointer { get; set; } = true;

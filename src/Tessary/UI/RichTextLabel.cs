@@ -12,8 +12,20 @@ public sealed class RichTextLabel : TextLabel
     private string? _plainFor;
     private string _plain = "";
     private List<TextRun> _runs = new();
+    private bool _richText = true;
 
-    public bool RichText { get; set; } = true;
+    /// <summary>When false the tags are shown as they are written; switching it lays the text out again.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            _plainFor = null;
+            Invalidate();
+        }
+    }
 
     protected override void OnCloned(Tessary.Scene.CloneMap map)
     {

@@ -14,25 +14,37 @@ public class TextLabel : Behaviour
     private string _text = "";
     private float _fontSize = 32;
     private Rgba _color = Rgba.Black;
+    private string? _font;
+    private bool _bestFit;
+    private float _minFontSize = 10;
+    private float _maxFontSize = 64;
+    private bool _wrap = true;
+    private bool _bold;
+    private TextOverflow _overflow = TextOverflow.Truncate;
+    private TextAlign _alignment = TextAlign.Center;
+    private float _lineSpacing = 1f;
     private TextLayout? _layout;
     private LayoutKey _layoutKey;
 
-    public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; Invalidate(); } } }
-    public string? Font { get; set; }
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Invalidate(); } } }
-    public bool BestFit { get; set; }
-    public float MinFontSize { get; set; } = 10;
-    public float MaxFontSize { get; set; } = 64;
-    public bool Wrap { get; set; } = true;
-    public bool Bold { get; set; }
-    public TextOverflow Overflow { get; set; } = TextOverflow.Truncate;
-    public TextAlign Alignment { get; set; } = TextAlign.Center;
-    public float LineSpacing { get; set; } = 1f;
-    public Rgba Color { get => _color; set { if (_color != value) { _color = value; Owner?.MarkChanged(); } } }
+    // The layout is cached under a key of the settings it depends on, so a setter needs only to mark the change;
+    // the text is not in the key and drops the cached layout itself.
+    public string Text { get => _text; set { if (SetDrawn(ref _text, value ?? "")) _layout = null; } }
+    public string? Font { get => _font; set => SetDrawn(ref _font, value); }
+    public float FontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
+    public bool BestFit { get => _bestFit; set => SetDrawn(ref _bestFit, value); }
+    public float MinFontSize { get => _minFontSize; set => SetDrawn(ref _minFontSize, value); }
+    public float MaxFontSize { get => _maxFontSize; set => SetDrawn(ref _maxFontSize, value); }
+    public bool Wrap { get => _wrap; set => SetDrawn(ref _wrap, value); }
+    public bool Bold { get => _bold; set => SetDrawn(ref _bold, value); }
+    public TextOverflow Overflow { get => _overflow; set => SetDrawn(ref _overflow, value); }
+    public TextAlign Alignment { get => _alignment; set => SetDrawn(ref _alignment, value); }
+    public float LineSpacing { get => _lineSpacing; set => SetDrawn(ref _lineSpacing, value); }
+    public Rgba Color { get => _color; set => SetDrawn(ref _color, value); }
 
     /// <summary>The text without markup; plain labels show their text as it is.</summary>
     public virtual string PlainText => _text;
 
+    /// <summary>Drops the cached layout and marks the change: for a subclass whose shown text changed another way.</summary>
     protected void Invalidate()
     {
         _layout = null;
