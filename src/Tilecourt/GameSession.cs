@@ -79,6 +79,12 @@ public sealed class GameSession
 
     public static GameSession? Create(Options options, List<ScriptCommand>? script)
     {
+        var dataRoot = EngineOptions.DataBesideProgram;
+        if (!Directory.Exists(dataRoot))
+        {
+            Console.Error.WriteLine($"tilecourt: no game data: the folder {dataRoot} is missing (the data folder must sit beside the program)");
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(options.UserDir);
@@ -111,7 +117,6 @@ public sealed class GameSession
         }
         if (lockProblem is not null)
             log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
-        var dataRoot = EngineOptions.DataBesideProgram;
         // In a window the fonts load while the window opens; headless the first layout waits for them.
         var fonts = LoadingTextMeasurer.Start(dataRoot, log, warmUp: !options.Headless);
         var engine = new Engine(new EngineOptions
@@ -140,12 +145,7 @@ public sealed class GameSession
     public bool HoldsUserFolder => _folderLock is not null;
 
     // The data files, read ahead on a loading thread into the asset cache; nothing else touches the assets meanwhile.
-    private void LoadData()
-    {
-        GameJson.RegisterKinds(Engine.Assets);
-        Engine.Assets.LoadAll<TileState>("Tiles");
-        Engine.Assets.Load<RoleData>("Roles/Roles");
-    }
+    private void LoadData() => GameContent.For(Engine);
 
     /// <summary>Waits for the loading threads, then builds the scene; returns the fonts to draw with.</summary>
     public FontStashTextMeasurer Prepare()
@@ -201,9 +201,13 @@ public sealed class GameSession
         return _modePressed;
     }
 
-    /// <summary>Runs headless at the fixed frame time (1/60 s by default) as fast as frames can be computed.</summary>
+    /// <summary>
+    /// Runs headless at the fixed frame time (1/60 s by default) as fast as frames can be computed. Broken tile
+    /// levels end the run at once with exit code 2 (the log has said why); a window shows why instead.
+    /// </summary>
     public int RunHeadless()
     {
+        if (GameContent.For(Engine).LadderError is not null) return 2;
         float dt = _options.FixedDt ?? 1f / 60f;
         while (!StopRequested)
         {

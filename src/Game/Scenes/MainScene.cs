@@ -23,7 +23,8 @@ public static class MainScene
     {
         GameJson.RegisterKinds(engine.Assets);
         GameLog.Current = engine.Log;
-        var levels = LoadLevels(engine);
+        var content = GameContent.For(engine);
+        var levels = content.Levels;
 
         var controllers = SceneObject.CreateDetached("GameManager");
         controllers.AddComponent<Loader>().soundManager = BuildSoundManagerTemplate(engine);
@@ -34,11 +35,11 @@ public static class MainScene
         canvas.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(DesignWidth, DesignHeight));
         SceneKit.AddImage(canvas, Palette.Paper);
 
-        var start = StartScreen.Build(canvas, manager);
+        var start = StartScreen.Build(canvas, manager, content.LadderError);
 
         var gameCanvas = SceneKit.Fill(canvas, "GameCanvas");
         var board = BuildBoard(gameCanvas, levels);
-        var panels = PlayScreen.BuildPanels(gameCanvas, engine.Assets.Load<RoleData>("Roles/Roles"));
+        var panels = PlayScreen.BuildPanels(gameCanvas, content.Roles);
         // The tags rising from merges are drawn over the panel above the board, which a top-row tag reaches.
         board.floats = MergeFloats.Build(gameCanvas, 6);
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
@@ -107,14 +108,6 @@ public static class MainScene
         var existing = engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
         if (!existing.Exists()) player.Clip = engine.Assets.LoadStreamedClip("Audio/Music/Background");
         return music;
-    }
-
-    private static TileState[] LoadLevels(Engine engine)
-    {
-        var levels = engine.Assets.LoadAll<TileState>("Tiles");
-        levels.Sort((a, b) => a.number.CompareTo(b.number));
-        if (levels.Count == 0) engine.Log.Error($"No tile levels were found in '{engine.Assets.Root}/Tiles'.");
-        return levels.ToArray();
     }
 
     /// <summary>Builds the board (grid, cells, tile template) and attaches it under a parent.</summary>

@@ -5,7 +5,8 @@ using Tessary.UI;
 /// <summary>The start screen: title, one button per mode, the sound switch.</summary>
 public static class StartScreen
 {
-    public static SceneObject Build(SceneObject canvas, GameManager manager)
+    /// <param name="cannotStart">Why no game can start (broken tile levels): shown in place of the mode buttons.</param>
+    public static SceneObject Build(SceneObject canvas, GameManager manager, string? cannotStart = null)
     {
         var start = SceneKit.Fill(canvas, "StartCanvas");
         var mgr = start.AddComponent<GameStartMgr>();
@@ -17,10 +18,8 @@ public static class StartScreen
         SceneKit.Text<TextLabel>(seal, "Title", 310, 160, 580, 150, "宫廷合成", 120, Palette.Paper, font: "title");
         SceneKit.Text<TextLabel>(seal, "Tagline", 310, 50, 580, 50, "滑动合并 · 步步高升", 32, Palette.GoldPale);
 
-        SceneKit.Text<TextLabel>(start, "Choose", 360, 835, 600, 50, "选择模式", 34, Palette.InkSoft);
-        ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
-        ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
-        ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
+        if (cannotStart is not null) BrokenData(start, cannotStart);
+        else ModeButtons(start, mgr);
 
         var sound = SceneKit.AddButton(start, "SoundButton", 360, 215, 260, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
@@ -29,6 +28,26 @@ public static class StartScreen
 
         SceneKit.Text<TextLabel>(start, "Hint", 360, 95, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
         return start;
+    }
+
+    private static void ModeButtons(SceneObject start, GameStartMgr mgr)
+    {
+        SceneKit.Text<TextLabel>(start, "Choose", 360, 835, 600, 50, "选择模式", 34, Palette.InkSoft);
+        ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
+        ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
+        ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
+    }
+
+    private static void BrokenData(SceneObject start, string why)
+    {
+        var card = SceneKit.Box(start, "CannotStart", 360, 590, 620, 420);
+        SceneKit.AddPanelCard(card);
+        SceneKit.Text<TextLabel>(card, "Title", 310, 355, 560, 60, "无法开始游戏", 44, Palette.Vermilion, font: "title");
+        SceneKit.Text<TextLabel>(card, "Reason", 310, 285, 560, 50, "方块等级数据有误，请修正后重新启动：", 28, Palette.Ink);
+        var detail = SceneKit.Text<TextLabel>(card, "Detail", 310, 135, 560, 220, why, 24, Palette.InkSoft);
+        detail.BestFit = true;
+        detail.MinFontSize = 12;
+        detail.MaxFontSize = 24;
     }
 
     private static void ModeButton(SceneObject parent, string name, float y, string title, string subtitle, Action onClick)

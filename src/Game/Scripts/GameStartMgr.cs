@@ -18,6 +18,8 @@ public sealed class GameStartMgr : Behaviour
     /// <summary>Chooses the game mode; the state machine starts the game on its next tick.</summary>
     public void SetData(int mode)
     {
+        // Broken tile levels would play wrong rules: the start screen says why instead of starting.
+        if (GameContent.For(Engine).LadderError is not null) return;
         DataManager.gameMode = (GameMode)mode;
         GameManager.Instance!.gameStateType = GameStateType.Game;
     }

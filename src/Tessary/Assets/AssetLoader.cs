@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tessary.Audio;
+using Tessary.Files;
 using Tessary.Logging;
 
 namespace Tessary.Assets;
@@ -13,9 +14,10 @@ public interface IValidatedAsset
 
 /// <summary>
 /// Loads packaged data from the data root by path (the file's path below the root, without its extension).
-/// JSON assets name their kind in a "kind" field; loading a path as another kind yields nothing. Loaded assets are
-/// shared and cached until <see cref="ReleaseUnused"/>. A path that would leave the data root is refused, and a
-/// malformed file is reported with the file and the field.
+/// JSON assets name their kind in a "kind" field; loading a path as another kind yields nothing, with an error that
+/// names both kinds. Loaded assets are shared and cached until <see cref="ReleaseUnused"/>. A path that would leave
+/// the data root is refused, symbolic links along it resolved first, and only regular files are read. A malformed
+/// file is reported with the file, its 1-based line and the field.
 /// </summary>
 public sealed class AssetLoader
 {
@@ -24,6 +26,8 @@ public sealed class AssetLoader
     private readonly Dictionary<(Type, string), object?> _cache = new();
     private readonly Dictionary<string, SoundClip?> _clips = new();
     private readonly Dictionary<string, string?> _texts = new();
+    private readonly Dictionary<string, string> _errors = new(StringComparer.Ordinal);
+    private string? _realRoot;
 
     public AssetLoader(string root, Log log)
     {
@@ -33,6 +37,15 @@ public sealed class AssetLoader
     }
 
     public string Root { get; }
+
+    /// <summary>True when the data folder exists (a game without it has nothing to play).</summary>
+    public bool RootExists => Directory.Exists(Root);
+
+    /// <summary>The error the last load of <paramref name="path"/> reported, or none when it loaded or was missing.</summary>
+    public string? ErrorOf(string path)
+    {
+        lock (_errors) return _errors.GetValueOrDefault(path);
+    }
 
     public void RegisterKind<T>(string kind, JsonTypeInfo<T> info) where T : class => _kinds[typeof(T)] = (kind, info);
 
@@ -51,21 +64,68 @@ public sealed class AssetLoader
             _log.Error($"Asset path '{path}' is refused: it leaves the data folder.");
             return null;
         }
+        // A link inside the folder may point anywhere: where it really leads is what must stay inside.
+        _realRoot ??= RealPath(Root, 0) ?? Root;
+        var real = RealPath(full, 0);
+        if (real is null)
+        {
+            _log.Error($"Asset path '{path}' is refused: its symbolic links do not resolve (a loop).");
+            return null;
+        }
+        if (!real.StartsWith(_realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            _log.Error($"Asset path '{path}' is refused: a symbolic link leads it out of the data folder, to '{real}'.");
+            return null;
+        }
         return full;
+    }
+
+    // The absolute path with every symbolic link along it followed, one step at a time; none for a loop.
+    private static string? RealPath(string full, int depth)
+    {
+        if (depth > 40) return null;
+        var root = Path.GetPathRoot(full) ?? "/";
+        var current = root;
+        var segments = full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < segments.Length; i++)
+        {
+            var next = Path.Combine(current, segments[i]);
+            string? target;
+            try
+            {
+                target = new FileInfo(next).LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                target = null;
+            }
+            if (target is not null)
+            {
+                var followed = RealPath(Path.GetFullPath(Path.Combine(current, target)), depth + 1);
+                if (followed is null) return null;
+                next = followed;
+            }
+            current = next;
+        }
+        return current;
     }
 
     /// <summary>Loads one JSON asset of kind T; none when missing, of another kind or malformed.</summary>
     public T? Load<T>(string path) where T : class
     {
         if (_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        lock (_errors) _errors.Remove(path);
         var file = Resolve(path, ".json");
-        T? asset = file is null || !File.Exists(file) ? null : Parse<T>(file, path);
+        T? asset = file is null || !Exists(file, path) ? null : Parse<T>(file, path);
         _cache[(typeof(T), path)] = asset;
         return asset;
     }
 
-    /// <summary>Every asset of kind T in a folder (not its subfolders), in file name order.</summary>
-    public List<T> LoadAll<T>(string folder) where T : class
+    /// <summary>
+    /// Every asset of kind T in a folder (not its subfolders), in file name order; each file that does not load adds
+    /// its error to <paramref name="errors"/> when given.
+    /// </summary>
+    public List<T> LoadAll<T>(string folder, List<string>? errors = null) where T : class
     {
         var result = new List<T>();
         var dir = Resolve(folder, "");
@@ -76,6 +136,7 @@ public sealed class AssetLoader
         {
             var assetPath = folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(f);
             if (Load<T>(assetPath) is { } a) result.Add(a);
+            else if (ErrorOf(assetPath) is { } error) errors?.Add(error);
         }
         return result;
     }
@@ -92,7 +153,7 @@ public sealed class AssetLoader
         }
         var file = Resolve(path, ".txt");
         string? text = null;
-        if (file is not null && File.Exists(file))
+        if (file is not null && Exists(file, path))
         {
             try
             {
@@ -100,7 +161,7 @@ public sealed class AssetLoader
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"{file}: {e.Message}");
+                Fail(path, $"{file}: {e.Message}");
             }
         }
         lock (_texts) _texts[path] = text;
@@ -111,7 +172,29 @@ public sealed class AssetLoader
     public string? FindFile(string path, string extension)
     {
         var file = Resolve(path, extension);
-        return file is not null && File.Exists(file) ? file : null;
+        return file is not null && Exists(file, path) ? file : null;
+    }
+
+    // True for a regular file; a pipe, a device or a folder in an asset's place is an error (a pipe would block
+    // the read for ever), and a missing file is none, silently.
+    private bool Exists(string file, string path)
+    {
+        switch (FileCheck.KindOf(file))
+        {
+            case FileKind.Regular:
+                return true;
+            case FileKind.Missing:
+                return false;
+            default:
+                Fail(path, $"{file}: not a regular file, so it is not read.");
+                return false;
+        }
+    }
+
+    private void Fail(string path, string message)
+    {
+        lock (_errors) _errors[path] = message;
+        _log.Error(message);
     }
 
     /// <summary>
@@ -149,7 +232,7 @@ public sealed class AssetLoader
         var file = Resolve(path, ".ogg");
         if (file is not null && !File.Exists(file))
             _log.Error($"Sound clip '{path}' is missing: {file} does not exist.");
-        else if (file is not null)
+        else if (file is not null && Exists(file, path))
         {
             try
             {
@@ -177,7 +260,7 @@ public sealed class AssetLoader
     {
         if (!_kinds.TryGetValue(typeof(T), out var kind))
         {
-            _log.Error($"{file}: no loader is registered for {typeof(T).Name}.");
+            Fail(path, $"{file}: no loader is registered for {typeof(T).Name}.");
             return null;
         }
         try
@@ -187,24 +270,30 @@ public sealed class AssetLoader
             // The parser checks the text inside names and strings only when they are read, and then throws.
             if (!System.Text.Unicode.Utf8.IsValid(bytes))
             {
-                _log.Error($"{file}: the file is not valid UTF-8 text.");
+                Fail(path, $"{file}: the file is not valid UTF-8 text.");
                 return null;
             }
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                _log.Error($"{file}: the file must hold one JSON object.");
+                Fail(path, $"{file}: the file must hold one JSON object.");
                 return null;
             }
             if (!doc.RootElement.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
             {
-                _log.Error($"{file}: field 'kind' is missing.");
+                Fail(path, $"{file}: field 'kind' is missing.");
                 return null;
             }
-            if (k.GetString() != kind.Kind) return null;
-            var asset = (T?)doc.RootElement.Deserialize(kind.Info);
+            if (k.GetString() is var found && found != kind.Kind)
+            {
+                Fail(path, $"{file}: field 'kind': expected \"{kind.Kind}\", found \"{found}\"; the file is not read as {kind.Kind}.");
+                return null;
+            }
+            // Read from the bytes rather than the parsed document, so an error knows its line.
+            ReadOnlySpan<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
+            var asset = (T?)JsonSerializer.Deserialize(json, kind.Info);
             if (asset is IValidatedAsset v && v.Validate() is { } problem)
             {
-                _log.Error($"{file}: {problem}");
+                Fail(path, $"{file}: {problem}");
                 return null;
             }
             if (asset is INamedAsset named) named.AssetPath = path;
@@ -212,13 +301,12 @@ public sealed class AssetLoader
         }
         catch (JsonException e)
         {
-            var where = e.Path is { Length: > 0 } p ? $"field '{p}'" : $"line {e.LineNumber + 1}";
-            _log.Error($"{file}: {where}: {e.Message}");
+            Fail(path, $"{file}: {JsonErrorText.Describe(e)}");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{file}: {e.Message}");
+            Fail(path, $"{file}: {e.Message}");
             return null;
         }
     }

@@ -83,7 +83,7 @@ internal static class PrefsFile
         }
         catch (JsonException e)
         {
-            return $"not valid JSON ({e.Message.TrimEnd('.')})";
+            return $"not valid JSON ({Assets.JsonErrorText.Describe(e).TrimEnd('.')})";
         }
         using (doc)
         {

@@ -62,4 +62,70 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Null(level);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("two.json") && l.Text.Contains("UTF-8"));
     }
+
+    private static string[] Errors(Log log) => log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
+
+    [Fact]
+    public void A_file_of_another_kind_yields_nothing_and_says_which_kinds()
+    {
+        File.WriteAllText(Path.Combine(_root, "Levels", "two.json"), "{\"kind\":\"RoleData\",\"roles\":[]}");
+        var log = new Log();
+        Assert.Null(Loader(log).Load<Level>("Levels/two"));
+        var error = Assert.Single(Errors(log));
+        Assert.Contains("two.json", error);
+        Assert.Contains("expected \"level\", found \"RoleData\"", error);
+    }
+
+    [Theory]
+    [InlineData("{\n\"kind\": \"level\",\n\"size\": \"big\"\n}", "line 3, field 'size': The JSON value could not be converted")]
+    [InlineData("{\n\"kind\": \"level\",\n\n\n\n\"size\": 4,,\n}", "line 6: ")]
+    public void A_JSON_error_gives_one_line_number_counted_from_1(string json, string where)
+    {
+        File.WriteAllText(Path.Combine(_root, "Levels", "two.json"), json);
+        var log = new Log();
+        Assert.Null(Loader(log).Load<Level>("Levels/two"));
+        var error = Assert.Single(Errors(log));
+        Assert.Contains(where, error);
+        Assert.DoesNotContain("LineNumber", error);
+    }
+
+    [Fact]
+    public void A_symbolic_link_that_leads_out_of_the_data_folder_is_refused()
+    {
+        var outside = Directory.CreateTempSubdirectory("tessary-outside-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "secret.json"), "{\"kind\":\"level\",\"title\":\"Secret\"}");
+            File.CreateSymbolicLink(Path.Combine(_root, "Levels", "linked.json"), Path.Combine(outside, "secret.json"));
+            Directory.CreateSymbolicLink(Path.Combine(_root, "Away"), outside);
+            // A relative link that stays inside is followed.
+            File.CreateSymbolicLink(Path.Combine(_root, "Levels", "alias.json"), "one.json");
+            var log = new Log();
+            var loader = Loader(log);
+
+            Assert.Null(loader.Load<Level>("Levels/linked"));
+            Assert.Null(loader.Load<Level>("Away/secret"));
+            Assert.Empty(loader.LoadAll<Level>("Away"));
+            Assert.Null(loader.LoadText("Away/secret"));
+            Assert.Equal("One", loader.Load<Level>("Levels/alias")?.title);
+            Assert.Equal(new[] { "One", "One" }, loader.LoadAll<Level>("Levels").Select(l => l.title));
+            Assert.All(Errors(log), e => Assert.Contains("leads it out of the data folder", e));
+            Assert.Equal(4, Errors(log).Length); // the file link once (then cached), the folder link three times
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_data_folder_is_reported_and_not_read()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_root, "Levels", "pipe.json"))) mkfifo.WaitForExit();
+        var log = new Log();
+        var loading = Task.Run(() => Loader(log).LoadAll<Level>("Levels"));
+        var levels = await loading.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Single(levels);
+        Assert.Contains("pipe.json: not a regular file", Assert.Single(Errors(log)));
+    }
 }
