@@ -14,11 +14,13 @@ public sealed class KeyboardShortcuts : Behaviour
     private static readonly string[] PauseMenuButtons = ["ResumeButton", "ReloadButton", "SettingsButton"];
     // Side by side: Left and Right pick that side's button when none is highlighted yet.
     private static readonly string[] ConfirmMenu = ["ConfirmYesButton", "ConfirmNoButton"];
+    private static readonly string[] LadderMenu = [RankLadder.CloseButtonName];
     private static readonly string[] GameOverMenu = ["GameOverRestartButton", "GameOverBackButton"];
 
     public GameManager manager = null!;
     public PauseMenu pauseMenu = null!;
     public ConfirmDialog confirm = null!;
+    public RankLadder? ladder;
 
     protected override void OnFrame()
     {
@@ -39,6 +41,11 @@ public sealed class KeyboardShortcuts : Behaviour
 
     private void Escape()
     {
+        if (ladder is { IsOpen: true })
+        {
+            ladder.Close();
+            return;
+        }
         if (confirm.IsOpen)
         {
             confirm.No();
@@ -60,6 +67,7 @@ public sealed class KeyboardShortcuts : Behaviour
     private string[]? CurrentMenu()
     {
         if (confirm.IsOpen) return ConfirmMenu;
+        if (ladder is { IsOpen: true }) return LadderMenu;
         if (pauseMenu.Owner.ActiveSelf) return PauseMenuButtons;
         if (manager.gameStateType == GameStateType.Start) return StartMenu;
         // The panel takes clicks at once, but keys only once it can be seen: keys pressed as the game ends were

@@ -49,8 +49,10 @@ public static class MainScene
 
         // The dialog covers the top bar, so none of the bar's buttons can be pressed while it asks.
         ConfirmDialog confirm = null!;
-        var ui = PlayScreen.BuildTopBar(canvas, manager, board, () => confirm);
+        RankLadder ladder = null!;
+        var ui = PlayScreen.BuildTopBar(canvas, manager, board, () => confirm, () => ladder);
         confirm = ConfirmDialog.Build(canvas);
+        ladder = RankLadder.Build(canvas, board);
         var pause = PauseScreen.Build(canvas, ui.PauseButton);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
@@ -65,6 +67,7 @@ public static class MainScene
         shortcuts.manager = manager;
         shortcuts.pauseMenu = pause.GetComponent<PauseMenu>()!;
         shortcuts.confirm = confirm;
+        shortcuts.ladder = ladder;
 
         start.SetActive(false);
         gameCanvas.SetActive(false);
@@ -153,6 +156,13 @@ public static class MainScene
         label.MinFontSize = 14;
         label.MaxFontSize = 56;
         label.Wrap = true;
+        // The rank mark under the name in the name modes: the grade of the post, or the step of the troop rank.
+        var rank = SceneObject.Create("Rank", tile);
+        rank.Rect.Place(new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0, 10), new Vec2(CellSize - 16, 30));
+        var mark = SceneKit.AddLabel<TextLabel>(rank, "", 26, Rgba.Black);
+        mark.BestFit = true;
+        mark.MinFontSize = 14;
+        mark.Wrap = false;
         return tile;
     }
 }

@@ -12,25 +12,28 @@ public static class PlayScreen
     public readonly record struct TopBar(SceneObject Root, SceneObject PauseButton);
 
     /// <summary>
-    /// The bar above the board: back, the mode's name, restart and pause. The confirmation dialog is built after the
-    /// bar, so that it covers it: the bar reaches it when a button is pressed.
+    /// The bar above the board: back and the rank ladder on the left, the mode's name in the middle, restart and
+    /// pause on the right. The confirmation dialog is built after the bar, so that it covers it: the bar reaches it
+    /// when a button is pressed.
     /// </summary>
-    public static TopBar BuildTopBar(SceneObject canvas, GameManager manager, TileBoard board, Func<ConfirmDialog> confirm)
+    public static TopBar BuildTopBar(SceneObject canvas, GameManager manager, TileBoard board, Func<ConfirmDialog> confirm,
+        Func<RankLadder> ladder)
     {
         var ui = SceneKit.Fill(canvas, "UICanvas");
         var bar = SceneKit.Box(ui, "TopBar", 360, 1220, 720, 120);
         SceneKit.AddImage(bar, Palette.Lacquer);
-        SceneKit.AddButton(bar, "BackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet,
+        SceneKit.AddButton(bar, "BackButton", 70, 60, 112, 76, "返回", ButtonStyle.Quiet,
             () => confirm().AskIfPlaying(board, "返回首页？", manager.Back), 32);
-        var pause = SceneKit.AddButton(bar, "PauseButton", 640, 60, 130, 76, "暂停", ButtonStyle.Quiet, () => { }, 32);
+        SceneKit.AddButton(bar, "RankLadderButton", 188, 60, 112, 76, "位阶", ButtonStyle.Quiet, () => ladder().Open(), 32);
+        var pause = SceneKit.AddButton(bar, "PauseButton", 650, 60, 112, 76, "暂停", ButtonStyle.Quiet, () => { }, 32);
         pause.Clicked += () =>
         {
             pause.Owner.SetActive(false);
             manager.Pasuse();
         };
-        SceneKit.AddButton(bar, "RestartButton", 495, 60, 130, 76, "重来", ButtonStyle.Quiet,
+        SceneKit.AddButton(bar, "RestartButton", 532, 60, 112, 76, "重来", ButtonStyle.Quiet,
             () => confirm().AskIfPlaying(board, "重新开始？", manager.ResetGame), 32);
-        var mode = SceneKit.Text<TextLabel>(bar, "ModeName", 270, 60, 220, 70, "", 40, Palette.GoldPale, font: "title");
+        var mode = SceneKit.Text<TextLabel>(bar, "ModeName", 360, 60, 200, 70, "", 40, Palette.GoldPale, font: "title");
         ui.AddComponent<ModeTitle>().label = mode;
         return new TopBar(ui, pause.Owner);
     }

@@ -23,8 +23,13 @@ public sealed class Tile : Behaviour
     /// <summary>Where a merge shows its gain ("+N" or the rank reached) as it lands; none in tests that need none.</summary>
     public MergeFloats? floats;
 
+    /// <summary>The board's levels in order, for the step a rank mark shows; empty where none is needed.</summary>
+    public TileState[] ladder = [];
+
     private Image? background;
     private RichTextLabel? text;
+    private TextLabel? rankMark;
+    private GameMode laidOutFor = (GameMode)(-1);
     private RoutineHandle? moveRoutine;
     private RoutineHandle? mergeRoutine;
     private RoutineHandle? popRoutine;
@@ -35,6 +40,7 @@ public sealed class Tile : Behaviour
     {
         background = Owner.GetComponent<Image>();
         text = Owner.GetComponentInChildren<RichTextLabel>();
+        rankMark = Owner.FindDescendant("Rank")?.GetComponent<TextLabel>();
     }
 
     public void SetState(TileState newState)
@@ -59,7 +65,42 @@ public sealed class Tile : Behaviour
                 _ => state.number.ToString(CultureInfo.InvariantCulture),
             };
         }
+        if (rankMark is not null) ShowRankMark(rankMark);
     }
+
+    // In the name modes the name moves up to make room for its rank mark; the number mode has none.
+    private void ShowRankMark(TextLabel mark)
+    {
+        bool named = gameMode is GameMode.Official or GameMode.Troops;
+        if (laidOutFor != gameMode)
+        {
+            laidOutFor = gameMode;
+            mark.Owner.SetActive(named);
+            if (text?.Owner.Transform is RectTransform r) r.Stretch(10, named ? 40 : 10, 10, named ? 6 : 10);
+        }
+        if (!named) return;
+        mark.Color = state.textColor;
+        mark.Text = RankMark(state, gameMode, Array.IndexOf(ladder, state));
+    }
+
+    /// <summary>The mark under a name: the civil grade in the officials' mode, the rank's step among the troops.</summary>
+    public static string RankMark(TileState level, GameMode mode, int index)
+    {
+        if (mode == GameMode.Official && level.grade.Length > 0) return level.grade;
+        return index >= 0 ? StepName(index + 1) : "";
+    }
+
+    private static readonly string[] Steps = MakeSteps(32);
+
+    private static string[] MakeSteps(int count)
+    {
+        var steps = new string[count + 1];
+        for (int i = 1; i <= count; i++) steps[i] = "第" + i.ToString(CultureInfo.InvariantCulture) + "级";
+        return steps;
+    }
+
+    public static string StepName(int step) =>
+        step < Steps.Length ? Steps[step] : "第" + step.ToString(CultureInfo.InvariantCulture) + "级";
 
     public void Spawn(TileCell newCell)
     {

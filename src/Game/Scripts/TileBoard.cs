@@ -235,6 +235,7 @@ public sealed class TileBoard : Behaviour
         var tile = Engine.Copy(tileTemplate, grid!.Owner).GetComponent<Tile>()!;
         tile.gameMode = DataManager.gameMode;
         tile.floats = floats;
+        tile.ladder = tileStates;
         tile.SetState(state);
         tile.Spawn(cell);
         tiles.Add(tile);

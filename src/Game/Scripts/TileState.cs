@@ -2,12 +2,19 @@ using System.Text.Json.Serialization;
 using Tessary;
 using Tessary.Assets;
 
-/// <summary>One tile level: its number (its identity outside the board), two display names and two colours.</summary>
+/// <summary>
+/// One tile level: its number (its identity outside the board), two display names with the rank each stands for
+/// (the civil grade, the troop's unit), and two colours.
+/// </summary>
 public sealed class TileState : IValidatedAsset, INamedAsset
 {
     [JsonRequired] public int number;
     [JsonRequired] public string official = "";
+    /// <summary>The civil grade of the official post, such as 从九品; may be empty.</summary>
+    public string grade = "";
     [JsonRequired] public string troops = "";
+    /// <summary>The unit the troop rank commands, such as 伍（5人）; may be empty.</summary>
+    public string tier = "";
     public Rgba backgroundColor = Rgba.White;
     public Rgba textColor = Rgba.Black;
 

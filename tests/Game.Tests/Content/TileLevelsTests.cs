@@ -8,7 +8,9 @@ public class TileLevelsTests
 {
     private const int MaxNameLength = 5;
     private const double MinContrast = 4.5;
-    private const double MinNeighbourDeltaE = 8.0;
+    private const double MinNeighbourDeltaE = 11.0;
+    private const double MinDeltaEFromEmptyCell = 20.0;
+    private const double MinLightnessStep = 2.0;
 
     private static (List<TileState> Levels, Engine Engine) LoadShipped()
     {
@@ -77,5 +79,39 @@ public class TileLevelsTests
         foreach (var top in levels.TakeLast(3))
             Assert.True(ColourMetrics.RelativeLuminance(top.backgroundColor) < ColourMetrics.RelativeLuminance(top.textColor),
                 $"level {top.number} should be a dark tile with light text");
+    }
+
+    [Fact]
+    public void Every_level_stands_out_from_an_empty_cell_and_lightness_falls_all_the_way_up()
+    {
+        var (levels, _) = LoadShipped();
+        foreach (var l in levels)
+        {
+            var d = ColourMetrics.DeltaE(l.backgroundColor, Palette.LacquerCell);
+            Assert.True(d >= MinDeltaEFromEmptyCell,
+                $"level {l.number}: {l.backgroundColor.ToHex()} is only ΔE {d:F1} from an empty cell {Palette.LacquerCell.ToHex()}");
+        }
+        for (var i = 1; i < levels.Count; i++)
+        {
+            double below = ColourMetrics.Lab(levels[i - 1].backgroundColor).L, here = ColourMetrics.Lab(levels[i].backgroundColor).L;
+            Assert.True(below - here >= MinLightnessStep,
+                $"level {levels[i].number} has lightness {here:F1}, not darker than level {levels[i - 1].number} ({below:F1}) by {MinLightnessStep}");
+        }
+    }
+
+    [Fact]
+    public void Every_official_level_has_its_own_grade_and_every_troop_level_a_unit()
+    {
+        var (levels, _) = LoadShipped();
+        Assert.All(levels, l =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(l.grade), $"level {l.number} has no grade");
+            Assert.False(string.IsNullOrWhiteSpace(l.tier), $"level {l.number} has no unit");
+        });
+        Assert.Equal(levels.Count, levels.Select(l => l.grade).Distinct().Count());
+        // Grades climb from the ninth to the first, the lower (从) before the upper (正) of each.
+        string[] numerals = ["九", "八", "七", "六", "五", "四", "三", "二", "一"];
+        var expected = numerals.SelectMany(n => new[] { "从" + n + "品", "正" + n + "品" }).ToArray();
+        Assert.Equal(expected.Take(levels.Count), levels.Select(l => l.grade));
     }
 }

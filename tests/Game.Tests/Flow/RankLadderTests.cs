@@ -1,0 +1,81 @@
+using Tessary;
+using Tessary.Input;
+using Tessary.Scene;
+using Tessary.UI;
+
+namespace GameTests.Flow;
+
+[Collection("GameStatics")]
+public sealed class RankLadderTests
+{
+    private static (string Name, string? Mark) TileText(Tile t)
+    {
+        var mark = t.Owner.FindDescendant("Rank")!;
+        return (t.Owner.GetComponentInChildren<RichTextLabel>()!.Text,
+            mark.ActiveInHierarchy ? mark.GetComponent<TextLabel>()!.Text : null);
+    }
+
+    [Theory]
+    [InlineData(GameMode.Official, "巡检", "从九品")]
+    [InlineData(GameMode.Troops, "士卒", "第1级")]
+    [InlineData(GameMode.Classics, "2", null)]
+    public void A_tile_shows_its_rank_under_its_name_in_the_name_modes(GameMode mode, string name, string? mark)
+    {
+        using var w = new GameWorld();
+        w.StartGame(mode);
+        Assert.All(w.Board.Tiles, t => Assert.Equal((name, mark), TileText(t)));
+        // A merged tile's mark follows its new level.
+        w.Board.ClearBoard();
+        w.Frames(1);
+        GameTests.Board.BoardLayout.Lay(w.Board, "L4 L4 - -");
+        w.Swipe(Vec2i.Left);
+        w.Frames(8);
+        var merged = w.Board.Grid!.GetCell(0, 0)!.tile!;
+        var level = w.Board.tileStates[5];
+        Assert.Equal(mode switch
+        {
+            GameMode.Official => (level.official, level.grade),
+            GameMode.Troops => (level.troops, "第6级"),
+            _ => ("64", (string?)null),
+        }, TileText(merged));
+    }
+
+    [Fact]
+    public void The_ladder_lists_every_level_of_the_mode_and_stops_time_while_open()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Troops);
+        var ladder = w.Engine.SceneRoot.FindDescendant("RankLadder")!.GetComponent<RankLadder>()!;
+        w.Click("RankLadderButton");
+        Assert.True(ladder.IsOpen);
+        Assert.Equal(0, w.Engine.TimeScale);
+        var levels = w.Board.tileStates;
+        for (int i = 0; i < levels.Length; i++) Assert.Equal((levels[i].troops, levels[i].tier), ladder.RowText(i));
+        Assert.Equal(0, ladder.BestIndex());
+        // The board under it takes neither a swipe nor a key.
+        var before = w.Board.Tiles.Select(t => t.cell!.coordinates).ToList();
+        w.Swipe(Vec2i.Left);
+        w.Engine.Input.QueueKey(Key.Right);
+        w.Frames(4);
+        Assert.Equal(before, w.Board.Tiles.Select(t => t.cell!.coordinates).ToList());
+        w.Engine.Input.QueueKey(Key.Escape);
+        w.Frames(1);
+        Assert.False(ladder.IsOpen);
+        Assert.Equal(1, w.Engine.TimeScale);
+        Assert.False(w.IsShown("PauseMenu")); // Escape closed the ladder, it did not pause as well
+    }
+
+    [Fact]
+    public void Enter_closes_the_ladder_and_the_official_ladder_shows_grades()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        var ladder = w.Engine.SceneRoot.FindDescendant("RankLadder")!.GetComponent<RankLadder>()!;
+        w.Click("RankLadderButton");
+        Assert.Equal(("大学士", "正一品"), ladder.RowText(w.Board.tileStates.Length - 1));
+        w.Engine.Input.QueueKey(Key.Enter);
+        w.Frames(1);
+        Assert.False(ladder.IsOpen);
+        Assert.Equal(1, w.Engine.TimeScale);
+    }
+}
