@@ -44,7 +44,7 @@ public sealed class WindowTests
         var boardFrame = Pixels.At(image, 270, 960 - (int)(85 * 0.75f));
         Assert.Equal((0x5E, 0x2F, 0x22), boardFrame);
         Assert.True(Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 480) > 20000, "empty cells are visible");
-        Assert.True(Pixels.CountNear(image, (0xF5, 0xEE, 0xDF), yFrom: 480) > 2000, "the lowest tiles are visible");
+        Assert.True(Pixels.CountNear(image, (0xFA, 0xF3, 0xE8), yFrom: 480) > 2000, "the lowest tiles are visible");
     }
 
     [Fact]
