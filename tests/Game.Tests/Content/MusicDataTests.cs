@@ -128,6 +128,35 @@ public class MusicDataTests
         Assert.True(seam <= 2 * usual, $"the loop jumps by {seam:0.0000} at its end; steps inside it stay under {usual:0.0000}");
     }
 
+    [Fact]
+    public void Each_instrument_plays_a_major_scale_from_do_to_high_do()
+    {
+        int[] semitones = [0, 2, 4, 5, 7, 9, 11, 12];
+        var problems = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(RepoPaths.Data, "Data", "Instruments"), "*.json"))
+        {
+            var scale = Load("Data/Instruments/" + Path.GetFileNameWithoutExtension(file), "MusicScaleData", problems);
+            // Two stretches of each note: just after the attack, and later, when a bell's strike tone has faded.
+            var heard = NoteFields.Select(f =>
+            {
+                var clip = ShippedClip.Decode(Path.Combine(RepoPaths.Data, scale.GetProperty(f).GetString() + ".ogg"));
+                return new[] { PitchTracker.Key(clip.Samples, clip.SampleRate, 0.06, 0.1), PitchTracker.Key(clip.Samples, clip.SampleRate, 0.3, 0.1) }
+                    .OfType<double>().ToList();
+            }).ToList();
+            for (var i = 1; i < heard.Count; i++)
+            {
+                var fits = heard[0].Any(d => heard[i].Any(n => Math.Abs(OffOctave(n - d - semitones[i])) < 0.4));
+                if (!fits)
+                    problems.Add($"{Path.GetFileName(file)}: {NoteFields[i]} is heard at [{string.Join(", ", heard[i].Select(k => k.ToString("0.0")))}], " +
+                        $"do at [{string.Join(", ", heard[0].Select(k => k.ToString("0.0")))}]; expected {semitones[i]} semitones above do");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>A pitch difference brought within half an octave of zero: the estimate may land an octave off.</summary>
+    private static double OffOctave(double semitones) => semitones - 12 * Math.Round(semitones / 12);
+
     private static double OnsetSeconds(ShippedClip c)
     {
         var peak = c.Samples.Max(Math.Abs);
