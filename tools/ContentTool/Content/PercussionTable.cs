@@ -43,10 +43,13 @@ public static class PercussionTable
     {
         // The pitch starts two semitones low and glides up to the note over 30 ms.
         var bends = Enumerable.Range(0, 21).Select(i => new BendEvent(0, 0.05 + i * 0.0015, -2 * Math.Pow(1 - i / 20.0, 2))).ToList();
+        // The note is held through the clip and dies away on its own envelope: a sine voice let go clicks.
         return new ClipRecipe(PercussionSheet.ClipPath("Jingdian", number), [new ChannelSetup(0, 8, 80, Reverb: 25)],
-            [new NoteEvent(0, key, 100, 0.05, 0.07)], 0.8, 0.3, 0.15)
+            [new NoteEvent(0, key, 100, 0.05, 0.6)], 0.6, 0.3, 0.1)
         {
             Bends = [new BendEvent(0, 0, -2), .. bends],
+            DecaySeconds = 0.06,
+            LowPassHz = 5000,
         };
     }
 }

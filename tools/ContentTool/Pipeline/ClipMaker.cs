@@ -15,6 +15,8 @@ public sealed class ClipMaker(SoundFontRenderer renderer, string dataDir, string
         var mono = Pcm.ToMono(stereo);
         if (recipe.LowPassHz > 0) Pcm.LowPass(mono, recipe.LowPassHz, Rate);
         float[][] clip = [ClipShaper.Shape(mono, Rate, recipe.MaxSeconds, recipe.FadeSeconds)];
+        if (recipe.DecaySeconds > 0)
+            for (var i = 0; i < clip[0].Length; i++) clip[0][i] *= (float)Math.Exp(-i / (recipe.DecaySeconds * Rate));
         Leveller.ToMomentary(clip, Rate, Levels.NoteLufs + recipe.LevelDb);
         Encode(recipe.ClipPath, clip, Levels.NoteQuality);
     }
