@@ -181,6 +181,7 @@ public sealed class DesktopHost : Game
             foreach (var c in _buttonChanges) _input.MouseButton(c.Down, c.X, c.Y, IsActive, Letterbox);
         }
         _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
+        _input.PollWheel(mouse.ScrollWheelValue);
 
         FrameTime = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         Options.BeforeStep?.Invoke(this);

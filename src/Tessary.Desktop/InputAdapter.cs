@@ -8,7 +8,8 @@ namespace Tessary.Desktop;
 /// Turns the window's mouse and keyboard into engine input. The left mouse button is touch 0, in design pixels:
 /// a press begins a touch only while the window has focus and the pointer is inside it; moves while pressed are
 /// moves; the release ends the touch wherever it happens; losing focus cancels it. Keys come from the window's key
-/// events, so a tap shorter than a frame is still seen; a key held down (auto-repeat) counts once.
+/// events, so a tap shorter than a frame is still seen; a key held down (auto-repeat) counts once. The wheel turns
+/// over where the pointer rests.
 /// </summary>
 public sealed class InputAdapter
 {
@@ -18,6 +19,7 @@ public sealed class InputAdapter
     private bool _touching;
     private Vec2 _lastWindow;
     private Vec2 _lastDesign;
+    private int? _wheelValue;
 
     public InputAdapter(TouchInput input) => _input = input;
 
@@ -65,6 +67,18 @@ public sealed class InputAdapter
         _wasPressed = pressed;
     }
 
+    /// <summary>
+    /// Reads the mouse wheel's running total once per update (MonoGame counts 120 a notch): a change is queued as a
+    /// turn over where the pointer rests, when it rests over the window.
+    /// </summary>
+    public void PollWheel(int scrollWheelValue)
+    {
+        int? last = _wheelValue;
+        _wheelValue = scrollWheelValue;
+        if (last is not { } before || before == scrollWheelValue || _input.HoverPosition is not { } at) return;
+        _input.QueueWheel(at, (scrollWheelValue - before) / 120f);
+    }
+
     /// <summary>The window lost focus: a held touch is cancelled and held keys are forgotten.</summary>
     public void LoseFocus()
     {
@@ -108,6 +122,10 @@ public sealed class InputAdapter
         Keys.R => Key.R,
         Keys.P => Key.P,
         Keys.F11 => Key.F11,
+        Keys.PageUp => Key.PageUp,
+        Keys.PageDown => Key.PageDown,
+        Keys.Home => Key.Home,
+        Keys.End => Key.End,
         _ => Key.None,
     };
 }

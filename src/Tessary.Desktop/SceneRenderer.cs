@@ -10,7 +10,8 @@ namespace Tessary.Desktop;
 /// Draws an engine's scene into the back buffer: the window is cleared to the bar colour, then the scene root and
 /// the persistent root are walked depth-first, parent before children, skipping inactive objects and objects whose
 /// group alpha makes them invisible. On each object its image is drawn, then its text. Everything is drawn with
-/// premultiplied alpha and clipped to the letterboxed design area. The renderer only reads the scene.
+/// premultiplied alpha and clipped to the letterboxed design area; the subtree of an object with a clip
+/// (<see cref="ClipRect"/>) is drawn only inside its rectangle. The renderer only reads the scene.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +25,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private Letterbox _box;
     private Rectangle _view;
+    // The scissor rectangle in force: the design area, narrowed by every clip being drawn inside.
+    private Rectangle _clip;
     private float _glyphScale = -1;
 
     public SceneRenderer(GraphicsDevice device, Engine engine, FontStashTextMeasurer fonts)
@@ -67,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
         _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
         _device.Clear(Colors.Opaque(BarColor));
         _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
+        _clip = _view;
         Begin(_view);
         DrawTree(_engine.SceneRoot, 1f);
         DrawTree(_engine.PersistentRoot, 1f);
@@ -86,6 +90,7 @@ public sealed class SceneRenderer : IDisposable
         TextLabel? label = null;
         Widget? widget = null;
         GroupAlpha? group = null;
+        ClipRect? clipRect = null;
         var behaviours = o.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
@@ -96,11 +101,47 @@ public sealed class SceneRenderer : IDisposable
                 case TextLabel tl: label ??= tl; break;
                 case Widget b: widget ??= b; break;
                 case GroupAlpha g: group ??= g; break;
+                case ClipRect c: clipRect ??= c; break;
             }
         }
         if (group is not null) alpha *= group.Alpha;
         if (alpha <= 0f) return;
 
+        if (clipRect is { Enabled: true } && o.Transform is RectTransform clipped)
+        {
+            var outer = _clip;
+            var inner = Rectangle.Intersect(outer, WindowPixels(clipped.WorldRect, grow: false));
+            if (inner.Width <= 0 || inner.Height <= 0) return;
+            SetClip(inner);
+            DrawContent(o, image, label, widget, alpha);
+            SetClip(outer);
+            return;
+        }
+        DrawContent(o, image, label, widget, alpha);
+    }
+
+    private void SetClip(Rectangle clip)
+    {
+        if (clip == _clip) return;
+        _batch.End();
+        _clip = clip;
+        Begin(clip);
+    }
+
+    // A design rectangle in whole window pixels: rounded to the nearest edge for a clip, grown to the pixels it
+    // touches for text (a glyph's edge is never cut).
+    private Rectangle WindowPixels(Rect design, bool grow)
+    {
+        var win = _box.DesignToWindow(design);
+        float x0 = MathF.Min(win.x, win.xMax), x1 = MathF.Max(win.x, win.xMax);
+        float y0 = MathF.Min(win.y, win.yMax), y1 = MathF.Max(win.y, win.yMax);
+        int l = (int)(grow ? MathF.Floor(x0) : MathF.Round(x0)), t = (int)(grow ? MathF.Floor(y0) : MathF.Round(y0));
+        int r = (int)(grow ? MathF.Ceiling(x1) + 1 : MathF.Round(x1)), b = (int)(grow ? MathF.Ceiling(y1) + 1 : MathF.Round(y1));
+        return new Rectangle(l, t, r - l, b - t);
+    }
+
+    private void DrawContent(SceneObject o, Image? image, TextLabel? label, Widget? widget, float alpha)
+    {
         if (o.Transform is RectTransform rect)
         {
             if (image is { Enabled: true }) DrawImage(image, rect, alpha, widget);
@@ -217,18 +258,15 @@ public sealed class SceneRenderer : IDisposable
         bool clip = !layout.Fits && label.Overflow != TextOverflow.Overflow;
         if (clip)
         {
-            var r = Rectangle.Intersect(_view, new Rectangle((int)MathF.Floor(win.x), (int)MathF.Floor(win.y),
-                (int)MathF.Ceiling(win.width) + 1, (int)MathF.Ceiling(win.height) + 1));
+            var outer = _clip;
+            var r = Rectangle.Intersect(outer, WindowPixels(rect.WorldRect, grow: true));
             if (r.Width <= 0 || r.Height <= 0) return;
-            _batch.End();
-            Begin(r);
+            SetClip(r);
+            _text.Draw(label, layout, win, k, alpha);
+            SetClip(outer);
+            return;
         }
         _text.Draw(label, layout, win, k, alpha);
-        if (clip)
-        {
-            _batch.End();
-            Begin(_view);
-        }
     }
 
     public void Dispose()

@@ -187,7 +187,7 @@ public sealed class Engine
         {
             Clock.Advance(frameTime);
             Input.BeginFrame();
-            if (Input.TouchCount > 0 || Input.KeysThisFrame.Count > 0) MarkChanged();
+            if (Input.TouchCount > 0 || Input.KeysThisFrame.Count > 0 || Input.WheelThisFrame.Count > 0) MarkChanged();
             Pointers.Step();
 
             var list = _scheduled;

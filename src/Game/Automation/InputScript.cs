@@ -4,7 +4,7 @@ using Tessary.Input;
 
 namespace Tilecourt.Automation;
 
-public enum ScriptOp { Swipe, Drag, Tap, Click, Select, Slide, Key, Wait, Frames, Dump, Screenshot, Quit }
+public enum ScriptOp { Swipe, Drag, Tap, Click, Select, Slide, Key, Wheel, Wait, Frames, Dump, Screenshot, Quit }
 
 /// <summary>One command of an input script, with the line it came from.</summary>
 public sealed record ScriptCommand(int Line, ScriptOp Op, Vec2 From = default, Vec2 To = default, float Seconds = 0,
@@ -96,6 +96,12 @@ public static class InputScript
                 if (w[1].Contains(',') || !Enum.TryParse<Key>(w[1], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[1], out _))
                     Fail($"unknown key '{w[1]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
                 return new ScriptCommand(line, ScriptOp.Key, Key: key);
+            case "wheel":
+                // Notches: positive turns the wheel away from the player (towards a list's top).
+                Args(3, 3);
+                var notches = Coord(3, "number of notches");
+                if (notches == 0) Fail("'wheel' needs a number of notches other than 0");
+                return new ScriptCommand(line, ScriptOp.Wheel, new Vec2(Coord(1), Coord(2)), Seconds: notches);
             case "wait":
                 Args(1, 1);
                 return new ScriptCommand(line, ScriptOp.Wait, Seconds: Num(1));

@@ -148,6 +148,9 @@ public sealed class ScriptPlayer
             case ScriptOp.Key:
                 input.QueueKey(c.Key);
                 return true;
+            case ScriptOp.Wheel:
+                input.QueueWheel(c.From, c.Seconds);
+                return true;
             case ScriptOp.Wait:
                 if (c.Seconds <= Epsilon) return false;
                 _waitLeft = c.Seconds - frameTime;

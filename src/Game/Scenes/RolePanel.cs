@@ -108,8 +108,6 @@ public static class RolePanel
         var o = SceneKit.Box(side, "UnlockedList", 290, 122, 200, 40);
         SceneKit.AddImage(o, Palette.Lacquer, 12);
         var dropdown = o.AddComponent<Dropdown>();
-        dropdown.MaxVisibleItems = 10;
-        dropdown.MoreText = n => $"……另有 {n} 位";
         var caption = SceneKit.Fill(o, "Caption", 4);
         dropdown.Caption = SceneKit.AddLabel<TextLabel>(caption, "", 22, Palette.GoldPale);
         // The arrow points the way the list will go: down to open it, up to close it.
@@ -122,6 +120,19 @@ public static class RolePanel
         list.Rect.AnchoredPosition = new Vec2(0, -4);
         var listImage = SceneKit.AddImage(list, Palette.Paper, 10, 2, Palette.Gold);
         listImage.BlocksPointer = true;
+        // Every role of the game is listed: past eight lines the list scrolls (wheel, drag, the arrow keys).
+        var window = SceneKit.Fill(list, "Window");
+        window.AddComponent<ClipRect>();
+        var scroll = window.AddComponent<ScrollView>();
+        var content = SceneObject.Create("Content", window);
+        content.Rect.AnchorMin = new Vec2(0, 1);
+        content.Rect.AnchorMax = new Vec2(1, 1);
+        content.Rect.Pivot = new Vec2(0.5f, 1);
+        content.Rect.SizeOffset = Vec2.Zero;
+        scroll.Content = content.Rect;
+        scroll.LineStep = 40;
+        dropdown.Scroll = scroll;
+        dropdown.MaxListHeight = 8 * 40;
         list.SetActive(false);
         dropdown.List = list;
         var item = SceneObject.CreateDetached("Item");

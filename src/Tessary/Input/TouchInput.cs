@@ -8,13 +8,20 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vec2 Position);
 
 /// <summary>Keys the engine knows; the host maps its own key codes onto these.</summary>
-public enum Key { None, Left, Right, Up, Down, W, A, S, D, Escape, Enter, Space, Back, R, P, F11 }
+public enum Key { None, Left, Right, Up, Down, W, A, S, D, Escape, Enter, Space, Back, R, P, F11, PageUp, PageDown, Home, End }
+
+/// <summary>
+/// A turn of the mouse wheel over a point (design pixels): notches are positive when the wheel turned away from the
+/// player (towards the top of a list), and may be fractions (a smooth wheel or a touchpad).
+/// </summary>
+public readonly record struct WheelTurn(Vec2 Position, float Notches);
 
 /// <summary>
 /// Touch and key input, frame by frame. Sources (the host's mouse and touch screen, input scripts, synthetic
 /// swipes) queue raw events at any time; at the start of each frame every touch takes its next queued event, so a
 /// press and a release that arrive within one frame are still seen as two frames (began, then ended). Runs of
-/// moves are merged into the latest one. Keys pressed since the last frame are delivered in order.
+/// moves are merged into the latest one. Keys pressed and wheel turns made since the last frame are delivered in
+/// order.
 /// </summary>
 public sealed class TouchInput
 {
@@ -23,6 +30,8 @@ public sealed class TouchInput
     private readonly List<Key> _keyQueue = new(8);
     private readonly List<Key> _keys = new(8);
     private readonly List<int> _fingersWaiting = new(4);
+    private readonly List<WheelTurn> _wheelQueue = new(4);
+    private readonly List<WheelTurn> _wheel = new(4);
 
     public int TouchCount => _touches.Count;
 
@@ -30,6 +39,9 @@ public sealed class TouchInput
 
     /// <summary>Keys pressed since the previous frame, in order.</summary>
     public IReadOnlyList<Key> KeysThisFrame => _keys;
+
+    /// <summary>Wheel turns made since the previous frame, in order.</summary>
+    public IReadOnlyList<WheelTurn> WheelThisFrame => _wheel;
 
     /// <summary>True while the primary pointer (touch 0 or the mouse button) is down.</summary>
     public bool IsPrimaryPressed
@@ -49,11 +61,17 @@ public sealed class TouchInput
     public Vec2? HoverPosition { get; set; }
 
     /// <summary>True when a raw event or key is waiting for a coming frame.</summary>
-    public bool HasPending => _queue.Count > 0 || _keyQueue.Count > 0;
+    public bool HasPending => _queue.Count > 0 || _keyQueue.Count > 0 || _wheelQueue.Count > 0;
 
     public void QueueTouch(int fingerId, TouchPhase phase, Vec2 position) => _queue.Add(new Touch(fingerId, phase, position));
 
     public void QueueKey(Key key) => _keyQueue.Add(key);
+
+    /// <summary>Queues a wheel turn over a point; turns of no notches are dropped.</summary>
+    public void QueueWheel(Vec2 position, float notches)
+    {
+        if (notches != 0 && float.IsFinite(notches)) _wheelQueue.Add(new WheelTurn(position, notches));
+    }
 
     /// <summary>Builds this frame's touches and keys from the queues; called once at the start of a frame.</summary>
     public void BeginFrame()
@@ -101,6 +119,9 @@ public sealed class TouchInput
         _keys.Clear();
         _keys.AddRange(_keyQueue);
         _keyQueue.Clear();
+        _wheel.Clear();
+        _wheel.AddRange(_wheelQueue);
+        _wheelQueue.Clear();
     }
 
     private int IndexOfFinger(int id)
@@ -117,5 +138,7 @@ public sealed class TouchInput
         _queue.Clear();
         _keyQueue.Clear();
         _keys.Clear();
+        _wheelQueue.Clear();
+        _wheel.Clear();
     }
 }

@@ -28,6 +28,15 @@ public sealed class Dropdown : Widget
     /// <summary>The template of one item; its height sets the spacing.</summary>
     public SceneObject? ItemTemplate;
 
+    /// <summary>
+    /// A scrolling view inside <see cref="List"/>: when set, the items are laid in its content and the list is no
+    /// taller than <see cref="MaxListHeight"/>; the rest scrolls, and the keyboard's item is scrolled into view.
+    /// </summary>
+    public ScrollView? Scroll;
+
+    /// <summary>The tallest the open list grows with a <see cref="Scroll"/>, in design pixels.</summary>
+    public float MaxListHeight = float.MaxValue;
+
     /// <summary>An object inside <see cref="ItemTemplate"/> that each item shows only when it is the chosen option.</summary>
     public SceneObject? ItemCheckmark;
 
@@ -109,9 +118,10 @@ public sealed class Dropdown : Widget
         int rows = (lines + columns - 1) / columns;
         _rows = rows;
         var markPath = ItemCheckmark is null ? null : PathBelow(ItemTemplate, ItemCheckmark);
+        var parent = Scroll?.Content?.Owner ?? List;
         for (int i = 0; i < lines; i++)
         {
-            var item = SceneObject.Copy(ItemTemplate, List);
+            var item = SceneObject.Copy(ItemTemplate, parent);
             item.SetActive(true);
             int column = i / rows, row = i % rows;
             item.Rect.AnchorMin = new Vec2((float)column / columns, 1);
@@ -131,7 +141,13 @@ public sealed class Dropdown : Widget
             }
             _items.Add(item);
         }
-        List.Rect.Size = new Vec2(List.Rect.Size.x, h * rows);
+        if (Scroll?.Content is { } content)
+        {
+            content.SizeOffset = new Vec2(content.SizeOffset.x, h * rows);
+            List.Rect.Size = new Vec2(List.Rect.Size.x, MathF.Min(h * rows, MathF.Max(h, MaxListHeight)));
+            Scroll.ScrollTo(0);
+        }
+        else List.Rect.Size = new Vec2(List.Rect.Size.x, h * rows);
         List.SetActive(true);
         _cursor = -1;
         RefreshCaption();
@@ -183,6 +199,7 @@ public sealed class Dropdown : Widget
         int pickable = Math.Min(_items.Count, _options.Count <= MaxVisibleItems ? _options.Count : Math.Max(1, MaxVisibleItems - 1));
         if (pickable == 0) return;
         _cursor = Math.Clamp(index, 0, pickable - 1);
+        Scroll?.ScrollToShow(_items[_cursor].Rect);
         if (_items[_cursor].GetComponent<Button>() is { } button) Engine.Pointers.Highlight(button);
         Owner.MarkChanged();
     }

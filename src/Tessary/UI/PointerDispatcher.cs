@@ -14,7 +14,10 @@ namespace Tessary.UI;
 /// rectangle holds the press, so a modal panel hides everything beneath it (even while the panel itself is not
 /// interactable, unless it is also faded out entirely). The chosen target then gets that press's drags and its
 /// release, wherever the pointer goes; it is released as "not inside" when the press is cancelled, the touch
-/// vanishes, or the target goes away.
+/// vanishes, or the target goes away. A clip (<see cref="ClipRect"/>) hides its subtree from presses outside it, and a
+/// release outside it is not inside. A drag target above the held one (<see cref="IDragTarget"/>) may take the
+/// press over once it turns into a drag. Wheel turns go to the wheel target at or above the target under them
+/// (<see cref="IWheelTarget"/>).
 /// One widget at a time is highlighted: the one a resting mouse pointer is over (found as a press would find it),
 /// or the one the keyboard moved to with <see cref="Highlight"/>, whichever came last.
 /// </summary>
@@ -24,6 +27,7 @@ public sealed class PointerDispatcher
     private readonly Action<Behaviour, Exception> _onError;
     private Behaviour? _held;
     private Vec2 _lastPosition;
+    private Vec2 _pressStart;
     private bool _pressOverTarget;
     private bool _pressBlocked;
     private Widget? _highlighted;
@@ -88,6 +92,8 @@ public sealed class PointerDispatcher
             Handle(t);
         }
         if (!present && _held is not null) Release(_lastPosition, inside: false);
+        var wheel = input.WheelThisFrame;
+        for (int i = 0; i < wheel.Count; i++) Turn(wheel[i]);
         if (present)
         {
             IsPointerOverTarget = _pressOverTarget;
@@ -118,6 +124,7 @@ public sealed class PointerDispatcher
             case TouchPhase.Began:
                 if (_held is not null) Release(_lastPosition, inside: false);
                 _lastPosition = t.Position;
+                _pressStart = t.Position;
                 _held = FindTarget(t.Position, out bool blocked);
                 _pressOverTarget = _held is not null;
                 _pressBlocked = blocked || _pressOverTarget;
@@ -125,11 +132,17 @@ public sealed class PointerDispatcher
                 break;
             case TouchPhase.Moved:
                 _lastPosition = t.Position;
+                if (_held is not null && DragTargetAbove(_held, t.Position) is { } taker)
+                {
+                    Release(t.Position, inside: false);
+                    _held = taker;
+                    Tell(taker, Signal.Down, _pressStart, false);
+                }
                 if (_held is not null) Tell(_held, Signal.Drag, t.Position, false);
                 break;
             case TouchPhase.Ended:
                 _lastPosition = t.Position;
-                Release(t.Position, inside: _held is not null && Contains(_held.Owner, t.Position));
+                Release(t.Position, inside: _held is not null && Contains(_held.Owner, t.Position) && ClipRect.IsVisibleAt(_held.Owner, t.Position));
                 break;
             case TouchPhase.Cancelled:
                 _lastPosition = t.Position;
@@ -143,6 +156,43 @@ public sealed class PointerDispatcher
         var held = _held;
         _held = null;
         if (held is not null && !held.IsDestroyed) Tell(held, Signal.Up, position, inside);
+    }
+
+    // The nearest target above the held one that wants this press as a drag; none when there is none or it does not.
+    private Behaviour? DragTargetAbove(Behaviour held, Vec2 now)
+    {
+        for (var o = held.Owner.Parent; o is not null; o = o.Parent)
+        {
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is not IDragTarget d || !CanHold(behaviours[i])) continue;
+                return d.WantsDrag(_pressStart, now) ? behaviours[i] : null;
+            }
+        }
+        return null;
+    }
+
+    private void Turn(WheelTurn turn)
+    {
+        if (FindTarget(turn.Position, out _) is not { } target) return;
+        for (var o = target.Owner; o is not null; o = o.Parent)
+        {
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is not IWheelTarget w || !behaviours[i].IsActiveAndEnabled) continue;
+                try
+                {
+                    if (w.OnWheel(turn.Notches)) return;
+                }
+                catch (Exception e) when (!_engine.RethrowErrors)
+                {
+                    _engine.Log.Error($"{behaviours[i].GetType().Name} on '{o.Path}': {e}");
+                    return;
+                }
+            }
+        }
     }
 
     private static bool CanHold(Behaviour b) => b.IsActiveAndEnabled && b is IPointerTarget { CanTakePointer: true };
@@ -187,6 +237,8 @@ public sealed class PointerDispatcher
         // A group faded out to nothing that takes no input is not there for the pointer: it blocks nothing.
         if (group is { Interactable: false, Alpha: <= 0 }) return null;
         if (group is { Interactable: false }) interactable = false;
+        // Nothing of a clipped subtree can be pressed outside its clip.
+        if (o.GetComponent<ClipRect>() is { Enabled: true } && !Contains(o, p)) return null;
 
         var children = o.Children;
         for (int i = children.Count - 1; i >= 0; i--)

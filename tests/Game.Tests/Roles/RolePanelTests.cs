@@ -138,7 +138,7 @@ public sealed class RolePanelTests
         w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, at);
         w.Frames(2);
         Assert.True(list.IsOpen);
-        Assert.Equal("甲", list.List!.Children[0].GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("甲", list.Items[0].GetComponentInChildren<TextLabel>()!.Text);
         Assert.EndsWith("▲", list.Caption!.Text); // the arrow points the way the list goes next
         w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, new Vec2(360, 300));
         w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, new Vec2(360, 300));
@@ -148,19 +148,44 @@ public sealed class RolePanelTests
     }
 
     [Fact]
-    public void A_long_unlocked_list_shows_its_newest_entries_and_how_many_more()
+    public void A_long_unlocked_list_holds_every_role_and_scrolls_by_wheel_drag_and_keys()
     {
         var roles = Enumerable.Range(0, 15).Select(i => R(i, $"人{i}", (4, 1))).ToArray();
         var (w, p) = World(roles);
         using var _ = w;
         for (int i = 0; i < 15; i++) p.PostEvent(Level(w, 4));
         Assert.Equal(15, p.unlockCount);
-        p.roleLsitDropdown.Open();
-        var lines = p.roleLsitDropdown.List!.Children.Select(c => c.GetComponentInChildren<TextLabel>()!.Text).ToList();
-        Assert.Equal(10, lines.Count);
-        Assert.Equal("人14", lines[0]);
-        Assert.Equal("……另有 6 位", lines[^1]);
-        Assert.True(p.roleLsitDropdown.List.Rect.WorldRect.y >= 0, "the list stays on the screen");
+        var dropdown = p.roleLsitDropdown;
+        dropdown.Open();
+        var lines = dropdown.Items.Select(c => c.GetComponentInChildren<TextLabel>()!.Text).ToList();
+        Assert.Equal(Enumerable.Range(0, 15).Reverse().Select(i => $"人{i}"), lines);
+        var window = dropdown.Scroll!;
+        var list = dropdown.List!.Rect.WorldRect;
+        Assert.Equal(8 * 40, list.height, 3);
+        Assert.True(list.y >= 0, "the list stays on the screen");
+
+        // The wheel over the list brings the oldest into view; the board under the list does not move.
+        var board = w.Board.Tiles.Count(t => t.Exists());
+        w.Engine.Input.QueueWheel(list.Center, -5);
+        w.Frames(1);
+        Assert.Equal(7 * 40, window.Offset, 3);
+        var last = dropdown.Items[^1].Rect.WorldRect;
+        Assert.True(last.y >= list.y - 0.5f, $"the last entry {last} shows inside the list {list}");
+
+        // A drag starting on an entry scrolls back up and picks nothing.
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Began, list.Center);
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Moved, list.Center - new Vec2(0, 400));
+        w.Engine.Input.QueueTouch(0, Tessary.Input.TouchPhase.Ended, list.Center - new Vec2(0, 400));
+        w.Frames(3);
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(0, window.Offset, 3);
+        Assert.Equal(board, w.Board.Tiles.Count(t => t.Exists()));
+
+        // The keyboard's cursor walks down the list and the list follows it.
+        for (int i = 0; i < 12; i++) dropdown.OnKey(Tessary.Input.Key.Down);
+        Assert.Equal(12, dropdown.Cursor); // from the chosen first entry, twelve down
+        var cursor = dropdown.Items[12].Rect.WorldRect;
+        Assert.True(cursor.y >= list.y - 0.5f && cursor.yMax <= list.yMax + 0.5f, $"{cursor} inside {list}");
     }
 
     [Fact]
@@ -264,8 +289,7 @@ public sealed class RolePanelTests
         return (w, list);
     }
 
-    private static List<SceneObject> Items(Dropdown list) =>
-        list.List!.Children.Where(c => c.GetComponent<Button>() is not null).ToList();
+    private static List<SceneObject> Items(Dropdown list) => list.Items.ToList();
 
     [Fact]
     public void Every_name_of_the_open_list_takes_its_own_press_even_over_the_board()

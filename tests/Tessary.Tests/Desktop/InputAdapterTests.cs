@@ -101,4 +101,22 @@ public class InputAdapterTests
 
         Assert.Equal(new[] { Key.Left, Key.Left, Key.Up }, _input.KeysThisFrame);
     }
+
+    [Fact]
+    public void The_wheel_turns_over_where_the_pointer_rests_and_only_inside_the_window()
+    {
+        _adapter.PollMouse(270, 480, false, true, _box);
+        _adapter.PollWheel(600); // the first reading is the starting point, not a turn
+        _input.BeginFrame();
+        Assert.Empty(_input.WheelThisFrame);
+
+        _adapter.PollWheel(360); // two notches towards the player
+        _input.BeginFrame();
+        Assert.Equal([new WheelTurn(new Vec2(360, 640), -2)], _input.WheelThisFrame);
+
+        _adapter.PollMouse(-10, 480, false, true, _box);
+        _adapter.PollWheel(480);
+        _input.BeginFrame();
+        Assert.Empty(_input.WheelThisFrame);
+    }
 }
