@@ -75,6 +75,4 @@ public sealed class GameProcess
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result, workDir);
     }
-
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }

@@ -9,7 +9,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task Arrow_keys_WASD_and_a_mouse_drag_move_the_board()
     {
-        RequireDisplayAndXdotool();
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var dump = Path.Combine(dir, "dump.json");
         using var game = Start(dir, "--seed", "9", "--dump-state", dump, "--exit-after", "30");
@@ -61,7 +61,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task The_window_carries_the_games_class_and_icon_and_letterboxes_into_a_new_size()
     {
-        RequireDisplayAndXdotool();
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "wide.png");
         using var game = Start(dir, "--seed", "9", "--mode", "classics", "--screenshot", shot, "--exit-after", "30");
@@ -100,7 +100,7 @@ public sealed class RealInputTests
     [Fact]
     public async Task Closing_the_window_saves_the_preferences_the_dump_and_the_screenshot()
     {
-        RequireDisplayAndXdotool();
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "closed.png");
         var dump = Path.Combine(dir, "dump.json");
@@ -136,15 +136,6 @@ public sealed class RealInputTests
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         return Process.Start(psi)!;
     }
-
-    private static void RequireDisplayAndXdotool()
-    {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
-        Assert.True(Exists("xdotool"), "xdotool is needed (apt-get install xdotool)");
-    }
-
-    private static bool Exists(string tool) =>
-        Environment.GetEnvironmentVariable("PATH")!.Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static async Task<string> FindWindow(int pid)
     {

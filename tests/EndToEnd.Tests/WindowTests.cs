@@ -8,7 +8,7 @@ public sealed class WindowTests
     [Fact]
     public void The_window_shows_the_board_and_the_trace_shows_the_moves()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "board.png");
         var script = $"""
@@ -50,7 +50,7 @@ public sealed class WindowTests
     [Fact]
     public void A_screenshot_taken_as_the_window_opens_shows_the_whole_start_screen()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "start.png");
         var r = GameProcess.Run(dir, $"screenshot {shot}\nquit\n", "--seed", "1");
@@ -64,7 +64,7 @@ public sealed class WindowTests
     [Fact]
     public void An_official_game_unlocks_roles_and_remembers_the_best_tile()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var shot = Path.Combine(dir, "panel.png");
         var script = new System.Text.StringBuilder("click OfficialButton\nframes 2\ndump\n");
@@ -100,7 +100,7 @@ public sealed class WindowTests
     [Fact]
     public void An_idle_window_draws_only_the_frames_in_which_something_changed()
     {
-        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var r = GameProcess.Run(dir, "click ClassicsButton\nwait 3\nquit\n", "--seed", "1");
         Assert.True(r.ExitCode == 0, r.StdErr);

@@ -35,7 +35,8 @@ internal static class X11Close
 
     public static void Send(string windowId)
     {
-        var display = XOpenDisplay(null);
+        // The display by name: a DISPLAY the tests set for their child processes is not in this process's own C environment.
+        var display = XOpenDisplay(VirtualScreen.Require());
         if (display == 0) throw new InvalidOperationException("cannot open the X display");
         try
         {

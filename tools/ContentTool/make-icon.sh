@@ -20,3 +20,5 @@ convert -background none -fill '#F8EEDB' -font "$FONT" -pointsize 172 label:宫 
 convert "$TMP/seal.png" "$TMP/glyph.png" -gravity center -geometry +0+4 -composite \
     -define bmp:format=bmp4 "BMP:$OUT"
 echo "wrote $OUT"
+# The same picture as PNG for the desktop entry of the Linux build.
+python3 "$ROOT/tools/ContentTool/icon-png.py"

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Tessary.Routines;
 
@@ -21,6 +22,9 @@ namespace Tessary.Scene;
 /// Disabling a behaviour stops its frame moments but not its routines; deactivating or destroying its object
 /// stops its routines.
 /// </summary>
+// A copy of a template remaps the scene references in every field of every behaviour type (see CloneFields), so
+// trimming keeps the fields of each type derived from this one.
+[DynamicallyAccessedMembers(CloneFields.Kept)]
 public abstract class Behaviour : IRoutineOwner
 {
     private bool _enabled = true;
@@ -210,19 +214,29 @@ public abstract class Behaviour : IRoutineOwner
 
     private static class CloneFields
     {
+        public const DynamicallyAccessedMemberTypes Kept =
+            DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
         private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
 
-        public static FieldInfo[] Of(Type t)
+        public static FieldInfo[] Of([DynamicallyAccessedMembers(Kept)] Type t)
         {
             lock (Cache)
             {
                 if (Cache.TryGetValue(t, out var fields)) return fields;
                 var list = new List<FieldInfo>();
-                for (var k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
+                for (var k = t; k is not null; k = BaseBehaviour(k))
                     list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
                 return Cache[t] = list.ToArray();
             }
         }
+
+        /// <summary>The base type of a behaviour type, or none when that base is <see cref="Behaviour"/> itself.</summary>
+        // A base below Behaviour is itself derived from Behaviour, so the annotation on Behaviour keeps its fields.
+        [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every type derived from Behaviour keeps its fields.")]
+        [return: DynamicallyAccessedMembers(Kept)]
+        private static Type? BaseBehaviour([DynamicallyAccessedMembers(Kept)] Type t) =>
+            t.BaseType == typeof(Behaviour) ? null : t.BaseType;
     }
 }
 
