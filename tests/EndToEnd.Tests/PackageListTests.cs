@@ -9,16 +9,14 @@ public sealed class PackageListTests
     [Fact]
     public void The_readme_the_ci_script_and_the_window_tests_name_the_same_packages()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(root.FullName, "Tilecourt.sln"))) root = root.Parent!;
         var expected = Words(VirtualScreen.Packages);
 
-        var readme = File.ReadAllLines(Path.Combine(root.FullName, "README.md"))
+        var readme = File.ReadAllLines(Path.Combine(RepoPaths.Root, "README.md"))
             .Where(l => l.Contains("apt-get install ", StringComparison.Ordinal)).ToList();
         Assert.True(readme.Count == 1, $"README.md has {readme.Count} apt-get install lines, one expected");
         Assert.Equal(expected, Words(readme[0][(readme[0].IndexOf("apt-get install ", StringComparison.Ordinal) + 16)..]));
 
-        var ci = File.ReadAllLines(Path.Combine(root.FullName, ".ci", "run")).Single(l => l.StartsWith("packages=", StringComparison.Ordinal));
+        var ci = File.ReadAllLines(Path.Combine(RepoPaths.Root, ".ci", "run")).Single(l => l.StartsWith("packages=", StringComparison.Ordinal));
         Assert.Equal(expected, Words(ci["packages=".Length..].Trim('"')));
     }
 
