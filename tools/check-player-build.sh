@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the Linux player's build with the command README.md gives, moves it to a folder outside the repository,
 # and plays a short game with it there from yet another working folder, in a real window (a virtual screen when
-# there is no display): the build must start, play, draw and save with nothing but its own folder.
+# there is no display): the build must start, play, draw and save with nothing but its own folder, and the program
+# taken out of that folder must refuse to start with a line that says where it looked for its data.
 #
 # Usage: tools/check-player-build.sh      (.ci/run runs it; needs xvfb-run without a display)
 set -euo pipefail
@@ -47,6 +48,16 @@ grep -q 'video driver x11' user/tilecourt.log || fail "no real window: $(cat use
 [ -f user/prefs.json ] || fail "the preferences were not saved"
 [ "$(head -c 4 shot.png | od -An -c | tr -d ' ')" = "211PNG" ] && [ "$(stat -c %s shot.png)" -gt 20000 ] ||
   fail "the screenshot is missing or blank"
+
+# The program alone, without the folder it came in, refuses to start and says where it looked for its data.
+mkdir "$work/alone"
+cp "$build/Tilecourt" "$work/alone/"
+set +e
+message=$("$work/alone/Tilecourt" --headless --exit-after 1 2>&1)
+code=$?
+set -e
+[ "$code" -eq 2 ] && [[ "$message" == *"$work/alone/data"* ]] ||
+  fail "the program without its data exited with $code and said: $message"
 
 bytes=$(du -sb "$build" | cut -f1)
 echo "check-player-build: the $rid build ($((bytes / 1024 / 1024)) MB) played $notes moves from $build"
