@@ -64,8 +64,8 @@ public static class StateDump
         w.WriteNumber("hiscore", engine.Prefs.GetInt("hiscore", 0));
         w.WriteBoolean("gameOverShown", manager?.GameOverPanel.Interactable ?? false);
         w.WriteNumber("gameOverAlpha", manager?.GameOverPanel.Alpha ?? 0);
-        var roles = board?._uivAnimation;
-        w.WriteNumber("unlockCount", roles?.unlockCount ?? 0);
+        var roles = manager?.Roles;
+        w.WriteNumber("unlockCount", manager?.UnlockCount ?? 0);
         if (roles?.RoleOnOffer is { } offer) w.WriteString("roleOnOffer", offer.name);
         else w.WriteNull("roleOnOffer");
         w.WriteStartArray("unlocked");

@@ -138,11 +138,10 @@ public sealed class GameOverSummary : Behaviour
         if (!shown) return;
         bool classics = DataManager.gameMode == GameMode.Classics;
         Layout(classics);
-        var roles = manager.board._uivAnimation;
         label.Text = classics
             ? $"本局得分 {manager.score}"
-            : $"最高：{BestName(manager.board)} · 解锁 {roles?.unlockCount ?? 0} 位人物";
-        if (!classics) newRolesLabel.Text = NewRolesLine(roles);
+            : $"最高：{manager.BestTileName ?? "—"} · 解锁 {manager.UnlockCount} 位人物";
+        if (!classics) newRolesLabel.Text = NewRolesLine(manager.Roles);
     }
 
     /// <summary>What the card says of the collection: the roles new to it, or why there are none.</summary>
@@ -170,12 +169,5 @@ public sealed class GameOverSummary : Behaviour
         var r = o.Rect;
         r.AnchoredPosition = new Vec2(r.AnchoredPosition.x, y);
         r.SizeOffset = new Vec2(r.SizeOffset.x, height);
-    }
-
-    private static string BestName(TileBoard board)
-    {
-        var best = board.Tiles.Where(t => t.Exists()).OrderByDescending(t => t.state.number).FirstOrDefault();
-        if (best is null) return "—";
-        return DataManager.gameMode == GameMode.Official ? best.state.official : best.state.troops;
     }
 }

@@ -11,6 +11,9 @@ public sealed class BackgroundMusic : Behaviour
 
     public AudioPlayer? audioSource;
 
+    /// <summary>Forgets the instance without destroying it (see <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ForgetInstance() => instance = null;
+
     protected override void OnCreated()
     {
         if (instance.Exists() && instance != this)

@@ -26,6 +26,9 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>Forgets the instance without destroying it (see <see cref="GameStatics.Reset"/>).</summary>
+    internal static void ForgetInstance() => Instance = null;
+
     public TileBoard board = null!;
     private GroupAlpha gameOver = null!;
     private RichTextLabel scoreText = null!;
@@ -71,7 +74,15 @@ public sealed class GameManager : Behaviour
     }
 
     public GroupAlpha GameOverPanel => gameOver;
-    public SceneObject PauseMenuObject => pauseMenu;
+
+    /// <summary>The role panel of the role modes; none in a scene built without one.</summary>
+    public UIVAnimation? Roles => board._uivAnimation;
+
+    /// <summary>How many roles this game has unlocked.</summary>
+    public int UnlockCount => Roles?.unlockCount ?? 0;
+
+    /// <summary>The name the board's best tile shows in this game's mode; none on an empty board.</summary>
+    public string? BestTileName => board.BestTile?.state.NameIn(DataManager.gameMode);
 
     /// <summary>The pause button, hidden while the pause menu shows.</summary>
     public SceneObject? PauseButtonObject => pauseMenu.GetComponent<PauseMenu>()?.pauseObj;
@@ -94,8 +105,12 @@ public sealed class GameManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        Instance = null;
+        // The machine and the log belong to this world: a world torn down leaves no static holding on to it.
         GameFSM.Instance.Dispose();
+        GameFSM.Instance.Release();
+        GameLog.Release(Engine.Log);
     }
 
     /// <summary>Starts a game: score 0, best score shown, the mode's panel, a cleared board with two tiles.</summary>

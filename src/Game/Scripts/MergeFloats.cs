@@ -80,11 +80,7 @@ public sealed class MergeFloats : Behaviour
     private string TextFor(Tile tile)
     {
         var state = tile.state;
-        switch (tile.gameMode)
-        {
-            case GameMode.Official: return state.official;
-            case GameMode.Troops: return state.troops;
-        }
+        if (tile.gameMode != GameMode.Classics) return state.NameIn(tile.gameMode);
         if (!gains.TryGetValue(state.number, out var text))
         {
             text = "+" + state.number.ToString(CultureInfo.InvariantCulture);

@@ -58,12 +58,7 @@ public sealed class Tile : Behaviour
         if (text is not null)
         {
             text.Color = state.textColor;
-            text.Text = gameMode switch
-            {
-                GameMode.Official => state.official,
-                GameMode.Troops => state.troops,
-                _ => state.number.ToString(CultureInfo.InvariantCulture),
-            };
+            text.Text = state.NameIn(gameMode);
         }
         if (rankMark is not null) ShowRankMark(rankMark);
     }

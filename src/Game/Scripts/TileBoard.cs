@@ -166,27 +166,21 @@ public sealed class TileBoard : Behaviour
 
     private int IndexOf(TileState state) => Array.IndexOf(tileStates, state);
 
-    private string? GetBestState()
+    /// <summary>The tile of the highest level on the board (the first such tile), or none on an empty board.</summary>
+    public Tile? BestTile
     {
-        Tile? best = null;
-        int bestNumber = -1;
-        foreach (var tile in tiles)
+        get
         {
-            if (!tile.Exists()) continue;
-            if (tile.state.number > bestNumber)
-            {
-                best = tile;
-                bestNumber = tile.state.number;
-            }
+            Tile? best = null;
+            foreach (var tile in tiles)
+                if (tile.Exists() && (best is null || tile.state.number > best.state.number)) best = tile;
+            return best;
         }
-        if (best is null) return null;
-        return DataManager.gameMode switch
-        {
-            GameMode.Official => best.state.official,
-            GameMode.Troops => best.state.troops,
-            _ => null,
-        };
     }
+
+    // The best tile's name for the role panel; the classic game has no roles to tell.
+    private string? GetBestState() =>
+        DataManager.gameMode == GameMode.Classics ? null : BestTile?.state.NameIn(DataManager.gameMode);
 
     /// <summary>True when the board is full and no two neighbouring tiles can merge.</summary>
     public bool CheckForGameOver()

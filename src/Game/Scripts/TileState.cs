@@ -28,5 +28,13 @@ public sealed class TileState : IValidatedAsset, INamedAsset
         return null;
     }
 
+    /// <summary>The name a tile of this level shows in a mode: its title, its rank, or its number in the classic game.</summary>
+    public string NameIn(GameMode mode) => mode switch
+    {
+        GameMode.Official => official,
+        GameMode.Troops => troops,
+        _ => number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
     public override string ToString() => $"TileState({number})";
 }

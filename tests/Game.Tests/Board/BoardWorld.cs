@@ -14,6 +14,7 @@ public sealed class BoardWorld : IDisposable
 
     public BoardWorld(GameMode mode = GameMode.Classics, int seed = 1)
     {
+        GameStatics.Reset();
         Engine = new Engine(new EngineOptions { Seed = seed, DataRoot = RepoPaths.Data }) { RethrowErrors = true };
         MainScene.Register(Engine);
         Engine.LoadScene(MainScene.Name);

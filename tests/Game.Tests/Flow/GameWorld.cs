@@ -18,6 +18,7 @@ public sealed class GameWorld : IDisposable
     /// <param name="realFonts">Measures text with the shipped fonts (else by estimate, which is faster).</param>
     public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null, bool realFonts = false)
     {
+        GameStatics.Reset();
         _dir = Directory.CreateTempSubdirectory("tilecourt-flow-").FullName;
         var log = new Log();
         var prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), log);

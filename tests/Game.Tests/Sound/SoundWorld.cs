@@ -26,6 +26,7 @@ public sealed class SoundWorld : IDisposable
         File.Copy(Path.Combine(fixtures, "mi.ogg"), Path.Combine(Data, "Audio", "Effects", "Achieved.ogg"));
         File.Copy(Path.Combine(fixtures, "si.ogg"), Path.Combine(Data, "Audio", "Effects", "Click.ogg"));
         File.Copy(Path.Combine(fixtures, "music.ogg"), Path.Combine(Data, "Audio", "Music", "Background.ogg"));
+        GameStatics.Reset();
         Engine = new Engine(new EngineOptions { DataRoot = Data }) { RethrowErrors = true };
         Audio = new RecordingAudioBackend(Engine.Clock);
         Engine.Audio = Audio;

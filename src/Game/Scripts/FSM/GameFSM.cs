@@ -38,6 +38,16 @@ namespace Client.GameState
             GC.Collect();
         }
 
+        /// <summary>
+        /// Lets go of the engine and the machine once the game controller that drove them is destroyed, so that a
+        /// torn-down world can be collected; the next <see cref="Init"/> starts afresh.
+        /// </summary>
+        public void Release()
+        {
+            _engine = null;
+            _FSM = null;
+        }
+
         protected void RegisterEvent()
         {
         }
