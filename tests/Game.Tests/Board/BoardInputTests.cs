@@ -86,25 +86,33 @@ public sealed class BoardInputTests
     [InlineData("DLU", "DLU")]
     public void Quick_swipes_are_kept_in_order_up_to_two(string quick, string played)
     {
-        using var fast = new BoardWorld(seed: 5);
-        using var slow = new BoardWorld(seed: 5);
-        foreach (var w in new[] { fast, slow }) w.Set("- - - -", "- L1 - -", "- - L0 -", "L2 - - -");
-        foreach (char c in quick)
+        // One world at a time: the game's statics (the controller, the note player) belong to the newest world.
+        string[] fastRows;
+        int fastNotes;
+        using (var fast = new BoardWorld(seed: 5))
         {
-            fast.Engine.Input.QueueTouch(0, TouchPhase.Began, fast.Centre);
-            fast.Engine.Input.QueueTouch(0, TouchPhase.Ended, fast.Centre + Offset(c));
-            fast.Engine.Step(0.004f);
-            fast.Engine.Step(0.004f);
+            fast.Set("- - - -", "- L1 - -", "- - L0 -", "L2 - - -");
+            foreach (char c in quick)
+            {
+                fast.Engine.Input.QueueTouch(0, TouchPhase.Began, fast.Centre);
+                fast.Engine.Input.QueueTouch(0, TouchPhase.Ended, fast.Centre + Offset(c));
+                fast.Engine.Step(0.004f);
+                fast.Engine.Step(0.004f);
+            }
+            Assert.Equal(quick.Length - 1, fast.Board.PendingMoves + (quick.Length > played.Length ? 1 : 0));
+            fast.Frames(30);
+            fastRows = fast.Rows();
+            fastNotes = fast.Notes.notesPlayed;
         }
-        Assert.Equal(quick.Length - 1, fast.Board.PendingMoves + (quick.Length > played.Length ? 1 : 0));
-        fast.Frames(30);
+        using var slow = new BoardWorld(seed: 5);
+        slow.Set("- - - -", "- L1 - -", "- - L0 -", "L2 - - -");
         foreach (char c in played)
         {
             slow.Touch(slow.Centre, slow.Centre + Offset(c));
             slow.Settle();
         }
-        Assert.Equal(slow.Rows(), fast.Rows());
-        Assert.Equal(played.Length, fast.Notes.notesPlayed);
+        Assert.Equal(slow.Rows(), fastRows);
+        Assert.Equal(played.Length, fastNotes);
     }
 
     private static Vec2 Offset(char c) => c switch
