@@ -26,7 +26,8 @@ public static class StateDump
         var board = manager?.board;
         w.WriteStartObject();
         w.WriteNumber("frame", engine.FrameCount);
-        w.WriteString("screen", (manager?.gameStateType ?? GameStateType.Start).ToString());
+        bool settings = engine.FindActive(SettingsUI.ObjectName)?.GetComponent<SettingsUI>() is not null;
+        w.WriteString("screen", settings ? "Settings" : (manager?.gameStateType ?? GameStateType.Start).ToString());
         w.WriteString("mode", DataManager.gameMode.ToString());
         w.WriteNumber("timeScale", engine.TimeScale);
         w.WriteStartArray("levels");

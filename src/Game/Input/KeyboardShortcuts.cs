@@ -10,7 +10,7 @@ using Tessary.UI;
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
-    private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton"];
+    private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton", "StartSettingsButton"];
     private static readonly string[] PauseMenuButtons = ["ResumeButton", "ReloadButton", "SettingsButton"];
     // Side by side: Left and Right pick that side's button when none is highlighted yet.
     private static readonly string[] ConfirmMenu = ["ConfirmYesButton", "ConfirmNoButton"];
@@ -21,12 +21,19 @@ public sealed class KeyboardShortcuts : Behaviour
     public PauseMenu pauseMenu = null!;
     public ConfirmDialog confirm = null!;
     public RankLadder? ladder;
+    public SettingsUI? settings;
 
     protected override void OnFrame()
     {
         var keys = Engine.Input.KeysThisFrame;
         for (int i = 0; i < keys.Count; i++)
         {
+            // The settings panel, over whichever screen opened it, takes every key while it shows.
+            if (settings is { IsOpen: true })
+            {
+                settings.HandleKey(keys[i]);
+                continue;
+            }
             switch (keys[i])
             {
                 case Key.Escape: Escape(); break;

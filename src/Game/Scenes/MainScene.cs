@@ -53,7 +53,9 @@ public static class MainScene
         var ui = PlayScreen.BuildTopBar(canvas, manager, board, () => confirm, () => ladder);
         confirm = ConfirmDialog.Build(canvas);
         ladder = RankLadder.Build(canvas, board);
-        var pause = PauseScreen.Build(canvas, ui.PauseButton);
+        var settings = SettingsScreen.Build(canvas);
+        var pause = PauseScreen.Build(canvas, ui.PauseButton, settings);
+        StartScreen.WireSettings(start, settings);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
             start, gameCanvas, ui.Root);
@@ -68,6 +70,7 @@ public static class MainScene
         shortcuts.pauseMenu = pause.GetComponent<PauseMenu>()!;
         shortcuts.confirm = confirm;
         shortcuts.ladder = ladder;
+        shortcuts.settings = settings;
 
         start.SetActive(false);
         gameCanvas.SetActive(false);

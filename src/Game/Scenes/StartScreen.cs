@@ -21,7 +21,8 @@ public static class StartScreen
         if (cannotStart is not null) BrokenData(start, cannotStart);
         else ModeButtons(start, mgr);
 
-        var sound = SceneKit.AddButton(start, "SoundButton", 360, 215, 260, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        var sound = SceneKit.AddButton(start, "SoundButton", 235, 215, 270, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        SceneKit.AddButton(start, "StartSettingsButton", 505, 215, 230, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];
@@ -48,6 +49,15 @@ public static class StartScreen
         detail.BestFit = true;
         detail.MinFontSize = 12;
         detail.MaxFontSize = 24;
+    }
+
+    /// <summary>The settings button opens the panel over the start screen; the sound icon follows it when it closes.</summary>
+    public static void WireSettings(SceneObject start, SettingsUI settings)
+    {
+        var button = start.FindDescendant("StartSettingsButton")!.GetComponent<Button>()!;
+        button.Clicked += () => settings.Open(null);
+        var mgr = start.GetComponent<GameStartMgr>()!;
+        settings.Closed += mgr.RefreshIcon;
     }
 
     private static void ModeButton(SceneObject parent, string name, float y, string title, string subtitle, Action onClick)

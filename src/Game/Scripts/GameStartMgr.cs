@@ -24,6 +24,9 @@ public sealed class GameStartMgr : Behaviour
         GameManager.Instance!.gameStateType = GameStateType.Game;
     }
 
+    /// <summary>Shows the icon for the switch as it stands (the settings panel may have changed it).</summary>
+    public void RefreshIcon() => ChangeIcon();
+
     private void ChangeIcon()
     {
         if (Engine.Prefs.GetInt("sound_enabled", 0) == 1)

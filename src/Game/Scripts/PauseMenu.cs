@@ -19,9 +19,14 @@ public sealed class PauseMenu : Behaviour
         if (Engine.ActiveSceneName is { } name) Engine.LoadScene(name);
     }
 
+    /// <summary>Opens the settings panel in place of this menu; the panel shows the menu again when it closes.</summary>
     public void Setting()
     {
-        if (settings.Exists()) settings.SetActive(true);
+        if (settings.Exists())
+        {
+            if (settings.GetComponent<SettingsUI>() is { } panel) panel.Open(Owner);
+            else settings.SetActive(true);
+        }
         if (Owner.ActiveSelf) Owner.SetActive(false);
     }
 }

@@ -70,6 +70,9 @@ public sealed class Dropdown : Widget
     /// <summary>Runs when the player picks an item, with its index.</summary>
     public event Action<int>? ValueChanged;
 
+    /// <summary>Runs when the list opens (true) or closes (false).</summary>
+    public event Action<bool>? OpenChanged;
+
     public bool IsOpen => List is not null && List.ActiveSelf;
 
     /// <summary>The item the keyboard stands on while the list is open; -1 when closed.</summary>
@@ -148,17 +151,21 @@ public sealed class Dropdown : Widget
             Scroll.ScrollTo(0);
         }
         else List.Rect.Size = new Vec2(List.Rect.Size.x, h * rows);
+        bool wasOpen = List.ActiveSelf;
         List.SetActive(true);
         _cursor = -1;
         RefreshCaption();
+        if (!wasOpen) OpenChanged?.Invoke(true);
     }
 
     public void Close()
     {
         ClearItems();
         _cursor = -1;
-        if (List is not null && List.ActiveSelf) List.SetActive(false);
+        bool wasOpen = IsOpen;
+        if (wasOpen) List!.SetActive(false);
         RefreshCaption();
+        if (wasOpen) OpenChanged?.Invoke(false);
     }
 
     public override bool OnKey(Key key)
@@ -279,6 +286,7 @@ public sealed class Dropdown : Widget
     {
         base.OnCloned(map);
         ValueChanged = null;
+        OpenChanged = null;
         _options = new List<string>(_options);
         _items = new List<SceneObject>();
     }

@@ -9,7 +9,7 @@ namespace Tessary.UI;
 /// the pointer and a drag follows the pointer (along <see cref="Track"/>, or the slider's own rectangle when none is
 /// set); Left/A and Right/D move it by <see cref="KeyStep"/> while it has the keyboard's highlight.
 /// <see cref="Fill"/> is stretched from the track's left edge to the value and <see cref="Handle"/> stands at the
-/// value. <see cref="ValueChanged"/> runs after every change of <see cref="Value"/> except those made with
+/// value; <see cref="ValueLabel"/> shows it. <see cref="ValueChanged"/> runs after every change of <see cref="Value"/> except those made with
 /// <see cref="SetValueWithoutNotify"/>.
 /// </summary>
 public sealed class Slider : Widget
@@ -20,6 +20,7 @@ public sealed class Slider : Widget
     private bool _wholeNumbers;
     private SceneObject? _fill;
     private SceneObject? _handle;
+    private TextLabel? _valueLabel;
 
     public event Action<float>? ValueChanged;
 
@@ -55,6 +56,12 @@ public sealed class Slider : Widget
 
     /// <summary>An object whose horizontal anchors stand at the value within its parent.</summary>
     public SceneObject? Handle { get => _handle; set { _handle = value; ShowValue(); } }
+
+    /// <summary>A label that shows the value, as <see cref="ValueText"/> writes it, whenever it changes.</summary>
+    public TextLabel? ValueLabel { get => _valueLabel; set { _valueLabel = value; ShowValue(); } }
+
+    /// <summary>How <see cref="ValueLabel"/> writes the value.</summary>
+    public Func<float, string> ValueText { get; set; } = v => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
@@ -105,6 +112,7 @@ public sealed class Slider : Widget
 
     private void ShowValue()
     {
+        if (_valueLabel is not null) _valueLabel.Text = ValueText(_value);
         float t = NormalizedValue;
         if (_fill?.Transform is RectTransform fill)
         {

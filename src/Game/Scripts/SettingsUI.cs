@@ -1,0 +1,204 @@
+using System.Collections;
+using Tessary.Input;
+using Tessary.Routines;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// The settings panel: the instrument (music sheet) to play moves with, the effects volume, the sound and music
+/// switches, save and back. The switches and the volume act at once; the instrument waits for the save, which also
+/// stores the settings and closes the panel, showing again the menu that opened it. Picking an instrument plays a
+/// few of its notes. Back (or Escape) leaves without the instrument and the volume that were not saved.
+/// </summary>
+public sealed class SettingsUI : Behaviour
+{
+    /// <summary>The panel's object name; the state dump reads the screen as settings while it is shown.</summary>
+    public const string ObjectName = "SettingsPanel";
+
+    private const string OptionKey = "SoundEffectOption";
+    private const string VolumeKey = "Volume";
+    private const string SoundEnabledKey = "sound_enabled";
+    private const string MusicEnabledKey = "music_enabled";
+    private const string SoundOnKey = "SoundOn";
+    private const float DefaultVolume = 0.5f;
+
+    /// <summary>How many notes a preview plays, and how far apart (in real seconds: the game may be paused).</summary>
+    public const int PreviewNotes = 4;
+    public const float PreviewSpacingSeconds = 0.3f;
+
+    private Dropdown soundEffectDropdown = null!;
+    private Slider volumeSlider = null!;
+    private Toggle soundOnToggle = null!;
+    private Toggle soundOffToggle = null!;
+    private Button saveBtn = null!;
+    private SceneObject? menuObj;
+    private readonly string[] soundEffectNames =
+        ["梆子", "经典", "打更", "鼓", "古琴", "琵琶", "萧", "笛子", "埙", "古筝", "二胡", "编钟", "唢呐", "钢琴", "小提琴", "吉他"];
+
+    private Toggle musicOnToggle = null!;
+    private Toggle musicOffToggle = null!;
+    private Button backBtn = null!;
+    private KeyboardRows keys = null!;
+    private RoutineHandle? preview;
+
+    /// <summary>Runs when the panel closes, by save or by back (the opener refreshes what it shows).</summary>
+    public event Action? Closed;
+
+    public IReadOnlyList<string> SoundEffectNames => soundEffectNames;
+
+    /// <summary>True while the panel is shown.</summary>
+    public bool IsOpen => Owner.ActiveInHierarchy;
+
+    /// <summary>How many previews were started (one per instrument picked in the list).</summary>
+    public int previewsPlayed { get; private set; }
+
+    /// <summary>Wires the panel's widgets (the scene builder calls this once).</summary>
+    public void Wire(Dropdown dropdown, Slider slider, Toggle soundOn, Toggle soundOff, Toggle musicOn, Toggle musicOff,
+        Button save, Button back)
+    {
+        soundEffectDropdown = dropdown;
+        volumeSlider = slider;
+        soundOnToggle = soundOn;
+        soundOffToggle = soundOff;
+        musicOnToggle = musicOn;
+        musicOffToggle = musicOff;
+        saveBtn = save;
+        backBtn = back;
+        keys = new KeyboardRows([[dropdown], [slider], [soundOn, soundOff], [musicOn, musicOff], [back, save]]);
+    }
+
+    /// <summary>Shows the panel; saving or going back shows <paramref name="returnTo"/> again (none keeps what lies beneath).</summary>
+    public void Open(SceneObject? returnTo)
+    {
+        menuObj = returnTo;
+        if (!Owner.ActiveSelf) Owner.SetActive(true);
+    }
+
+    // The switches may have changed since the panel last showed (the start screen's sound button): show them as
+    // they stand. The first opening reads everything in its first frame instead.
+    protected override void OnEnabled()
+    {
+        if (loaded) ShowSwitches();
+    }
+
+    private bool loaded;
+
+    protected override void OnFirstRun()
+    {
+        loaded = true;
+        InitDropdown();
+        LoadSettings();
+        // Only now the handlers: loading the widgets fires none of them.
+        soundOnToggle.ValueChanged += isOn => SoundManager.instance?.SetSoundEnabled(isOn);
+        volumeSlider.ValueChanged += value => SoundManager.instance?.SetVolume(value);
+        saveBtn.Clicked += () =>
+        {
+            SaveSettings();
+            ShowMenu();
+        };
+        soundEffectDropdown.ValueChanged += Preview;
+        musicOnToggle.ValueChanged += isOn => SoundManager.instance?.SetMusicEnabled(isOn);
+        backBtn.Clicked += Back;
+    }
+
+    private void InitDropdown()
+    {
+        soundEffectDropdown.ClearOptions();
+        soundEffectDropdown.AddOptions(soundEffectNames);
+    }
+
+    private void LoadSettings()
+    {
+        soundEffectDropdown.Value = Engine.Prefs.GetInt(OptionKey, 0);
+        volumeSlider.SetValueWithoutNotify(Engine.Prefs.GetFloat(VolumeKey, DefaultVolume));
+        ShowSwitches();
+    }
+
+    private void ShowSwitches()
+    {
+        bool soundOn = Engine.Prefs.GetInt(SoundEnabledKey, 0) == 1;
+        soundOnToggle.SetIsOnWithoutNotify(soundOn);
+        soundOffToggle.SetIsOnWithoutNotify(!soundOn);
+        bool musicOn = Engine.Prefs.GetInt(MusicEnabledKey, 0) != 0;
+        musicOnToggle.SetIsOnWithoutNotify(musicOn);
+        musicOffToggle.SetIsOnWithoutNotify(!musicOn);
+    }
+
+    /// <summary>Applies the chosen instrument, stores the settings and hides the panel.</summary>
+    public void SaveSettings()
+    {
+        int index = soundEffectDropdown.Value;
+        SoundEffect.instance?.SetMusicSheetData(index);
+        var prefs = Engine.Prefs;
+        prefs.SetInt(OptionKey, index);
+        prefs.SetFloat(VolumeKey, volumeSlider.Value);
+        prefs.SetInt(SoundOnKey, soundOnToggle.IsOn ? 1 : 0);
+        prefs.Save();
+        if (Owner.ActiveSelf) Owner.SetActive(false);
+    }
+
+    /// <summary>
+    /// Leaves without saving: the list goes back to the instrument in use and the slider (and the effects) to the
+    /// stored volume. The switches stay as switched: they were stored when they changed.
+    /// </summary>
+    public void Back()
+    {
+        soundEffectDropdown.Close();
+        soundEffectDropdown.Value = Engine.Prefs.GetInt(OptionKey, 0);
+        float stored = Engine.Prefs.GetFloat(VolumeKey, DefaultVolume);
+        if (volumeSlider.Value != stored)
+        {
+            volumeSlider.SetValueWithoutNotify(stored);
+            SoundManager.instance?.SetVolume(volumeSlider.Value);
+        }
+        if (Owner.ActiveSelf) Owner.SetActive(false);
+        ShowMenu();
+    }
+
+    private void ShowMenu()
+    {
+        if (menuObj.Exists()) menuObj.SetActive(true);
+        menuObj = null;
+        Closed?.Invoke();
+    }
+
+    // A few notes of the instrument just picked; picking another stops the one still playing.
+    private void Preview(int index)
+    {
+        StopRoutine(preview);
+        preview = StartRoutine(PlayPreview(index));
+        previewsPlayed++;
+    }
+
+    private static IEnumerator PlayPreview(int index)
+    {
+        var notes = SoundEffect.instance?.PreviewClips(index, PreviewNotes) ?? [];
+        for (int i = 0; i < notes.Count; i++)
+        {
+            if (i > 0) yield return new WaitUnscaledSeconds(PreviewSpacingSeconds);
+            SoundManager.instance?.PlaySound(notes[i], false);
+        }
+    }
+
+    /// <summary>
+    /// One key while the panel shows: the open list takes every key; otherwise the highlighted widget, then
+    /// movement between the widgets; Escape goes back, and Enter with nothing highlighted opens the instrument list.
+    /// </summary>
+    public void HandleKey(Key key)
+    {
+        if (!IsOpen) return;
+        if (soundEffectDropdown.IsOpen)
+        {
+            soundEffectDropdown.OnKey(key);
+            return;
+        }
+        if (keys.Handle(Engine, key)) return;
+        if (key == Key.Escape) Back();
+        else if (key is Key.Enter or Key.Space && PointerDispatcher.Current(Engine).KeyboardHighlighted is null)
+        {
+            // As on every menu, Enter alone takes the first choice: here it opens the instrument list.
+            PointerDispatcher.Current(Engine).Highlight(soundEffectDropdown);
+            soundEffectDropdown.OnKey(key);
+        }
+    }
+}
