@@ -26,8 +26,8 @@ public static class SettingsScreen
         SceneKit.Text<TextLabel>(card, "InstrumentHint", WidgetX, InstrumentY - 62, WidgetWidth, 32,
             "选中即可试听，保存后用于落子", 22, Palette.InkSoft);
 
-        RowLabel(card, "VolumeCaption", VolumeY + 14, "音量");
-        var percent = SceneKit.Text<TextLabel>(card, "VolumeValue", LabelX, VolumeY - 26, 140, 34, "", 26, Palette.Vermilion, bold: true);
+        RowLabel(card, "VolumeCaption", VolumeY + 18, "音量");
+        var percent = SceneKit.Text<TextLabel>(card, "VolumeValue", LabelX, VolumeY - 28, 140, 34, "", 26, Palette.Vermilion, bold: true);
         var slider = BuildSlider(card);
         slider.ValueText = v => $"{MathF.Round(v * 100)}%";
         slider.ValueLabel = percent;

@@ -45,10 +45,16 @@ public sealed class GameWorld : IDisposable
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Dt));
 
-    /// <summary>Presses the active button of that name, as a script's click does; fails when it cannot be pressed.</summary>
+    /// <summary>Presses the active button (or flips the toggle) of that name, as a script's click does; fails when it cannot be pressed.</summary>
     public void Click(string name)
     {
-        var button = Engine.FindActive(name)?.GetComponent<Button>();
+        var o = Engine.FindActive(name);
+        if (o?.GetComponent<Toggle>() is { } toggle)
+        {
+            Assert.True(toggle.Press(), $"toggle {name} cannot be pressed");
+            return;
+        }
+        var button = o?.GetComponent<Button>();
         Assert.True(button is not null, $"no active button {name}");
         Assert.True(button!.Press(), $"button {name} cannot be pressed");
     }

@@ -33,10 +33,12 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
-    public void The_sound_button_is_reached_last_and_enter_flips_it()
+    public void The_settings_button_is_reached_last_the_sound_button_before_it_and_enter_flips_the_sound()
     {
         using var w = new GameWorld();
         Keys(w, Key.Up);
+        Assert.Equal("StartSettingsButton", Highlighted(w));
+        Keys(w, Key.Left);
         Assert.Equal("SoundButton", Highlighted(w));
         int before = w.Engine.Prefs.GetInt("sound_enabled", 1);
         Keys(w, Key.Enter);
@@ -45,13 +47,13 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
-    public void On_the_pause_menu_the_keys_skip_the_disabled_button_and_enter_resumes_by_default()
+    public void On_the_pause_menu_the_keys_go_round_and_enter_resumes_by_default()
     {
         using var w = new GameWorld();
         w.StartGame(GameMode.Classics);
-        Keys(w, Key.Escape, Key.Up); // from no highlight back to the last button that can be pressed
-        Assert.Equal("ReloadButton", Highlighted(w));
-        Keys(w, Key.Down); // past the settings button, round to the first
+        Keys(w, Key.Escape, Key.Up); // from no highlight to the last button
+        Assert.Equal("SettingsButton", Highlighted(w));
+        Keys(w, Key.Down); // round to the first
         Assert.Equal("ResumeButton", Highlighted(w));
 
         // Enter with nothing highlighted presses the menu's first button.

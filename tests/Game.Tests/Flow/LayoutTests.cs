@@ -56,4 +56,31 @@ public sealed class LayoutTests
         AssertApartAndInside(w, "Details", "OfferCaption", "OfferName", "OfferKind", "Description", "Conditions",
             "CountCaption", "UnlockCount", "UnlockedList", "BestCaption", "BestNow", "StoredCaption", "BestStored");
     }
+
+    [Fact]
+    public void The_settings_rows_keep_apart_inside_their_card_and_the_open_list_clears_the_buttons()
+    {
+        using var w = new GameWorld();
+        w.Click("StartSettingsButton");
+        w.Frames(1);
+        var card = w.Engine.SceneRoot.FindDescendant(SettingsUI.ObjectName)!.FindDescendant("Card")!;
+        var outer = ((RectTransform)card.Transform).WorldRect;
+        var names = new[] { "Title", "Rule", "InstrumentCaption", "InstrumentDropdown", "InstrumentHint", "VolumeCaption",
+            "VolumeValue", "VolumeSlider", "SoundCaption", "SoundSwitch", "MusicCaption", "MusicSwitch", "FooterRule",
+            "SettingsBackButton", "SettingsSaveButton" };
+        var rects = names.Select(n => (n, r: RectOf(card, n))).ToList();
+        foreach (var (n, r) in rects) Assert.True(Inside(r, outer), $"{n} {r} leaves the card {outer}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].r, rects[j].r), $"{rects[i].n} {rects[i].r} overlaps {rects[j].n} {rects[j].r}");
+
+        var list = w.Engine.SceneRoot.FindDescendant("InstrumentDropdown")!.GetComponent<Tessary.UI.Dropdown>()!;
+        list.Open();
+        var open = RectOf(card, "InstrumentList");
+        Assert.True(Inside(open, outer), $"the open list {open} leaves the card {outer}");
+        Assert.Equal(16, list.Items.Count);
+        foreach (var item in list.Items) Assert.True(Inside(((RectTransform)item.Transform).WorldRect, open));
+        foreach (var n in new[] { "InstrumentDropdown", "SettingsBackButton", "SettingsSaveButton" })
+            Assert.False(Overlap(open, RectOf(card, n)), $"the open list {open} covers {n}");
+    }
 }

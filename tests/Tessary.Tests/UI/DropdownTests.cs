@@ -1,8 +1,9 @@
+using Tessary;
 using Tessary.Input;
 using Tessary.Scene;
 using Tessary.UI;
 
-namespace Tessary.Tests.UI;
+namespace TessaryTests.UI;
 
 /// <summary>The drop-down list: its columns, the chosen entry's mark, and the keyboard.</summary>
 public class DropdownTests

@@ -33,17 +33,9 @@ public class PointerDispatchTests
         return (b, clicks);
     }
 
-    private void Touch(TouchPhase phase, float x, float y)
-    {
-        _engine.Input.QueueTouch(0, phase, new Vec2(x, y));
-        _engine.Step(1f / 60);
-    }
+    private void Touch(TouchPhase phase, float x, float y) => _engine.Touch(phase, x, y);
 
-    private void Tap(float x, float y)
-    {
-        Touch(TouchPhase.Began, x, y);
-        Touch(TouchPhase.Ended, x, y);
-    }
+    private void Tap(float x, float y) => _engine.Tap(x, y);
 
     [Fact]
     public void The_topmost_target_under_the_press_wins()

@@ -1,8 +1,9 @@
+using Tessary;
 using Tessary.Input;
 using Tessary.Scene;
 using Tessary.UI;
 
-namespace Tessary.Tests.UI;
+namespace TessaryTests.UI;
 
 /// <summary>Toggles, toggle groups and sliders, driven by the pointer and the keyboard as a player drives them.</summary>
 public class WidgetTests
@@ -18,17 +19,9 @@ public class WidgetTests
         return o;
     }
 
-    private void Touch(TouchPhase phase, float x, float y)
-    {
-        _engine.Input.QueueTouch(0, phase, new Vec2(x, y));
-        _engine.Step(1f / 60);
-    }
+    private void Touch(TouchPhase phase, float x, float y) => _engine.Touch(phase, x, y);
 
-    private void Tap(float x, float y)
-    {
-        Touch(TouchPhase.Began, x, y);
-        Touch(TouchPhase.Ended, x, y);
-    }
+    private void Tap(float x, float y) => _engine.Tap(x, y);
 
     private (Toggle Toggle, List<bool> Changes) MakeToggle(string name, float x, ToggleGroup? group = null)
     {
