@@ -13,7 +13,7 @@ public sealed class KeyboardRows(Widget[][] rows)
     /// <summary>Offers one key to the highlighted widget, then to movement; true when either used it.</summary>
     public bool Handle(Engine engine, Key key)
     {
-        var dispatcher = PointerDispatcher.Current(engine);
+        var dispatcher = engine.Pointers;
         var (row, column) = Find(dispatcher.KeyboardHighlighted);
         if (row >= 0 && rows[row][column].OnKey(key)) return true;
         switch (key)

@@ -194,10 +194,10 @@ public sealed class SettingsUI : Behaviour
         }
         if (keys.Handle(Engine, key)) return;
         if (key == Key.Escape) Back();
-        else if (key is Key.Enter or Key.Space && PointerDispatcher.Current(Engine).KeyboardHighlighted is null)
+        else if (key is Key.Enter or Key.Space && Engine.Pointers.KeyboardHighlighted is null)
         {
             // As on every menu, Enter alone takes the first choice: here it opens the instrument list.
-            PointerDispatcher.Current(Engine).Highlight(soundEffectDropdown);
+            Engine.Pointers.Highlight(soundEffectDropdown);
             soundEffectDropdown.OnKey(key);
         }
     }

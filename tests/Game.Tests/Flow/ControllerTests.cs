@@ -264,11 +264,19 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void The_settings_button_waits_for_a_settings_screen()
+    public void The_settings_button_opens_the_settings_in_place_of_the_pause_menu_and_the_game_stays_paused()
     {
         using var w = new GameWorld();
         w.StartGame(GameMode.Classics);
         w.Click("PauseButton");
-        Assert.False(w.CanPress("SettingsButton"));
+        w.Click("SettingsButton");
+        Assert.True(w.IsShown(SettingsUI.ObjectName));
+        Assert.False(w.IsShown("PauseMenu"));
+        Assert.Equal(0, w.Engine.TimeScale);
+
+        // With the menu already hidden, the settings are only shown.
+        w.Engine.SceneRoot.FindDescendant("PauseMenu")!.GetComponent<PauseMenu>()!.Setting();
+        Assert.True(w.IsShown(SettingsUI.ObjectName));
+        Assert.False(w.IsShown("PauseMenu"));
     }
 }

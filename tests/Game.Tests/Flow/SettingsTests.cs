@@ -76,6 +76,7 @@ public sealed class SettingsTests
 
         Assert.Equal(0, w.Engine.Prefs.GetInt("sound_enabled", -1));
         Assert.Equal(0, w.Engine.Prefs.GetInt("music_enabled", -1));
+        Assert.Equal(0.8f, SoundManager.instance!.Volume); // the effects hear the slider at once
         Assert.False(w.Engine.Prefs.HasKey("SoundOn"));
         Assert.False(Stored(w).HasKey("SoundEffectOption"));
         Assert.Equal(1, Panel(w).previewsPlayed);
@@ -140,6 +141,7 @@ public sealed class SettingsTests
         Assert.Equal(0, w.Engine.TimeScale);
         Assert.Equal(4, w.Engine.Prefs.GetInt("SoundEffectOption", -1));
         Assert.Equal(0.3f, w.Engine.Prefs.GetFloat("Volume", -1));
+        Assert.Equal(0.3f, SoundManager.instance!.Volume); // the effects are back at the saved volume
         Assert.Equal(0, w.Engine.Prefs.GetInt("sound_enabled", -1)); // the switch was stored as it changed
 
         w.Click("SettingsButton");
