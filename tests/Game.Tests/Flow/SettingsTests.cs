@@ -193,4 +193,36 @@ public sealed class SettingsTests
         OpenFromStart(w);
         Assert.Equal(15, Widget<Dropdown>(w, "InstrumentDropdown").Value);
     }
+
+    [Fact]
+    public void Picking_an_instrument_plays_a_few_of_its_notes_while_paused_and_only_the_save_switches_the_sheet()
+    {
+        using var w = new GameWorld();
+        var audio = new Tessary.Audio.RecordingAudioBackend(w.Engine.Clock);
+        w.Engine.Audio = audio;
+        OpenFromPause(w);
+        int sheet = SoundEffect.instance!.currentMusicSheetData!.id;
+        var notes = () => audio.Log.Where(s => s.Clip.Name != "Click").ToList();
+
+        Widget<Dropdown>(w, "InstrumentDropdown").Select(13);
+        w.Frames(1);
+        Assert.Single(notes());
+        w.Seconds(SettingsUI.PreviewSpacingSeconds * SettingsUI.PreviewNotes + 0.5f);
+        var heard = notes();
+        Assert.Equal(SettingsUI.PreviewNotes, heard.Count);
+        // Spaced out in real time although the game's time stands still.
+        Assert.All(heard.Zip(heard.Skip(1)), p => Assert.InRange(p.Second.Frame - p.First.Frame, 15, 21));
+        Assert.Equal(0, w.Engine.TimeScale);
+        Assert.Equal(sheet, SoundEffect.instance.currentMusicSheetData!.id);
+
+        // A second pick cuts the first preview short.
+        Widget<Dropdown>(w, "InstrumentDropdown").Select(4);
+        w.Frames(1);
+        Widget<Dropdown>(w, "InstrumentDropdown").Select(9);
+        w.Seconds(2);
+        Assert.Equal(2 * SettingsUI.PreviewNotes + 1, notes().Count);
+
+        w.Click("SettingsSaveButton");
+        Assert.Equal(9, SoundEffect.instance.currentMusicSheetData!.id);
+    }
 }
