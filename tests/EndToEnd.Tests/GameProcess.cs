@@ -45,7 +45,21 @@ public sealed class GameProcess
         return dir;
     }
 
-    public static Result Run(string workDir, string? script, params string[] args)
+    public static Result Run(string workDir, string? script, params string[] args) => Run(workDir, script, null, args);
+
+    /// <summary>
+    /// Runs the game with OpenAL Soft's wave writer as its sound device: what the game plays is recorded into the
+    /// file (its header is finished when the game exits).
+    /// </summary>
+    public static Result RunRecorded(string workDir, string script, string wavPath, params string[] args)
+    {
+        var conf = Path.Combine(workDir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wavPath}\n");
+        // ALSOFT_DRIVERS would override the file's driver list, so the child gets none.
+        return Run(workDir, script, env => { env.Remove("ALSOFT_DRIVERS"); env["ALSOFT_CONF"] = conf; }, args);
+    }
+
+    private static Result Run(string workDir, string? script, Action<IDictionary<string, string?>>? env, string[] args)
     {
         var all = new List<string> { Executable, "--user-dir", Path.Combine(workDir, "user") };
         if (script is not null)
@@ -57,14 +71,16 @@ public sealed class GameProcess
         }
         all.AddRange(["--dump-state", Path.Combine(workDir, "dump.json")]);
         all.AddRange(args);
-        return RunRaw(workDir, all);
+        return RunRaw(workDir, all, env);
     }
 
-    public static Result RunRaw(string workDir, IEnumerable<string> args)
+    /// <summary>Runs the game with these arguments; a silent sound device unless <paramref name="env"/> says otherwise.</summary>
+    public static Result RunRaw(string workDir, IEnumerable<string> args, Action<IDictionary<string, string?>>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        env?.Invoke(psi.Environment);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

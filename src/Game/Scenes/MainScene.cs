@@ -81,7 +81,7 @@ public static class MainScene
     }
 
     /// <summary>Level of the background music: it sits under the notes.</summary>
-    public const float MusicVolume = 0.35f;
+    public const float MusicVolume = 0.6f;
 
     /// <summary>How many one-shot players the switchboard makes ahead of the first effects.</summary>
     public const int SoundPlayersAhead = 8;
