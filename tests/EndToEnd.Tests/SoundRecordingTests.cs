@@ -16,7 +16,7 @@ public sealed class SoundRecordingTests
 
     private static GameProcess.Result Record(string script, string prefs, out Recording wav)
     {
-        Assert.True(GameProcess.HasDisplay, "the sound tests need a display (run them under xvfb-run)");
+        VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         Directory.CreateDirectory(Path.Combine(dir, "user"));
         File.WriteAllText(Path.Combine(dir, "user", "prefs.json"), "{\"version\":1,\"values\":{" + prefs + "}}");
