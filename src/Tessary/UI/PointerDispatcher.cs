@@ -33,6 +33,7 @@ public sealed class PointerDispatcher
     private Widget? _highlighted;
     private Vec2? _lastHover;
     private bool _mouseLeads;
+    private long _searchedVersion = -1;
 
     /// <param name="engine">The engine whose input and scene the dispatcher reads; its constructor makes one.</param>
     /// <param name="onError">Receives an exception thrown by a pointer target's handler.</param>
@@ -105,6 +106,8 @@ public sealed class PointerDispatcher
     // While the mouse leads (it moved last) the highlight follows whatever it rests on, a dialog that opens under
     // it included; while the keyboard leads, the mouse takes over only by moving. A keyboard choice that can no
     // longer be pressed (hidden, disabled, covered by a dialog) loses the highlight.
+    // The scene is searched only when the pointer moved or the scene changed since the last search, so an idle
+    // frame with the mouse resting on the window walks nothing.
     private void UpdateHighlight(Vec2? hover)
     {
         if (hover != _lastHover)
@@ -112,9 +115,12 @@ public sealed class PointerDispatcher
             _lastHover = hover;
             _mouseLeads = true;
         }
+        else if (_engine.Version == _searchedVersion) return;
         if (_mouseLeads) SetHighlight(hover is { } p ? TargetAt(p) as Widget : null);
         else if (_highlighted is { } b && !(b.CanPress && b.Transform is RectTransform r && ReferenceEquals(TargetAt(r.WorldRect.Center), b)))
             SetHighlight(null);
+        // Taken after the highlight moved: the highlight's own change needs no second search.
+        _searchedVersion = _engine.Version;
     }
 
     private void Handle(Touch t)

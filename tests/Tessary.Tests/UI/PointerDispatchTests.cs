@@ -263,6 +263,41 @@ public class PointerDispatchTests
         Assert.False(right.IsHighlighted);
     }
 
+    // The scene under a resting pointer is searched again only after a change: every kind of change a press
+    // would see must still move the highlight.
+    [Theory]
+    [InlineData("shown")]
+    [InlineData("moved under")]
+    [InlineData("covered")]
+    [InlineData("enabled")]
+    public void A_resting_pointer_follows_the_scene_changing_under_it(string how)
+    {
+        var (target, _) = MakeButton(_engine.SceneRoot, "Target", 400, 0, 100, 100);
+        if (how == "shown") target.Owner.SetActive(false);
+        if (how == "enabled") target.Interactable = false;
+        var (under, _) = MakeButton(_engine.SceneRoot, "Under", 0, 0, 100, 100);
+        Hover(450, 50);
+        Hover(450, 50);
+        bool before = target.IsHighlighted;
+
+        switch (how)
+        {
+            case "shown": target.Owner.SetActive(true); break;
+            case "enabled": target.Interactable = true; break;
+            case "moved under": under.Owner.Rect.AnchoredPosition = new Vec2(400, 0); target.Owner.SetActive(false); break;
+            default: Box(_engine.SceneRoot, "Dialog", 380, 0, 200, 200).AddComponent<Image>().BlocksPointer = true; break;
+        }
+        Hover(450, 50);
+        Hover(450, 50);
+
+        switch (how)
+        {
+            case "shown" or "enabled": Assert.Equal((false, true), (before, target.IsHighlighted)); break;
+            case "moved under": Assert.Equal((true, false, true), (before, target.IsHighlighted, under.IsHighlighted)); break;
+            default: Assert.Equal((true, false), (before, target.IsHighlighted)); Assert.Null(Pointer.Highlighted); break;
+        }
+    }
+
     [Fact]
     public void The_keyboard_highlight_stays_while_the_pointer_rests_and_yields_when_it_moves()
     {
