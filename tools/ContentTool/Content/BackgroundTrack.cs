@@ -18,9 +18,9 @@ public static class BackgroundTrack
 
     public static readonly IReadOnlyList<ChannelSetup> Channels =
     [
-        new(Zheng, 0, 107, Volume: 100, Pan: 44, Reverb: 60),
-        new(Xiao, 0, 77, Volume: 92, Pan: 84, Reverb: 70),
-        new(Drone, 0, 89, Volume: 62, Pan: 64, Reverb: 80),
+        new(Zheng, 0, 107, Volume: 127, Pan: 44, Reverb: 60),
+        new(Xiao, 0, 77, Volume: 100, Pan: 84, Reverb: 70),
+        new(Drone, 0, 89, Volume: 100, Pan: 64, Reverb: 80),
     ];
 
     private const string A1 = "1/0.5 5/0.5 1'/0.5 2'/0.5 3'/1 2'/1";
@@ -56,7 +56,7 @@ public static class BackgroundTrack
     public static IReadOnlyList<NoteEvent> Notes()
     {
         var notes = new List<NoteEvent>();
-        AddVoice(notes, Zheng, D3, ZhengPart, velocity: 72, minimumSeconds: 2.5, legato: 1);
+        AddVoice(notes, Zheng, D3, ZhengPart, velocity: 88, minimumSeconds: 2.5, legato: 1);
         AddVoice(notes, Xiao, D4, XiaoPart, velocity: 84, minimumSeconds: 0, legato: 0.96);
         AddVoice(notes, Drone, D2, DronePart, velocity: 60, minimumSeconds: 0, legato: 1);
         foreach (var sectionStart in new[] { 24.0, 48.0, LoopSeconds })
