@@ -111,6 +111,15 @@ public class MusicDataTests
     }
 
     [Fact]
+    public void No_clip_ships_that_nothing_names()
+    {
+        var named = ClipsNamedByData([]).Select(c => c.Clip).Concat(FixedClips).Append(MusicClip);
+        var shipped = Directory.EnumerateFiles(Path.Combine(RepoPaths.Data, "Audio"), "*.ogg", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(RepoPaths.Data, f), null).Replace('\\', '/'));
+        Assert.Empty(shipped.Except(named));
+    }
+
+    [Fact]
     public void The_background_music_is_a_stereo_loop_of_a_minute_or_two_that_joins_without_a_jump()
     {
         var music = ShippedClip.Decode(Path.Combine(RepoPaths.Data, MusicClip + ".ogg"));
