@@ -128,13 +128,16 @@ public class MusicDataTests
         Assert.InRange(music.PeakDbfs, -30, -1);
         Assert.True(music.LongestFullScaleRun < 3);
 
-        // Across the loop point (last frame to first) the wave moves no more than it does between neighbouring
-        // samples anywhere inside the track.
+        // Across the loop point (last frame to first) the wave moves no more than it does from sample to sample in
+        // the 10 ms on either side: a loop cut out of a longer render would jump there by about its whole amplitude.
         var s = music.Samples;
-        var steps = Enumerable.Range(0, s.Length - 2).Select(i => Math.Abs(s[i + 2] - s[i])).Order().ToList();
-        var usual = steps[(int)(0.999 * (steps.Count - 1))];
-        var seam = Math.Max(Math.Abs(s[0] - s[^2]), Math.Abs(s[1] - s[^1]));
-        Assert.True(seam <= 2 * usual, $"the loop jumps by {seam:0.0000} at its end; steps inside it stay under {usual:0.0000}");
+        var c = music.Channels;
+        var near = 441 * c;
+        var local = 0f;
+        for (var i = 0; i < near; i++)
+            local = Math.Max(local, Math.Max(Math.Abs(s[i + c] - s[i]), Math.Abs(s[^(i + 1)] - s[^(i + 1 + c)])));
+        var seam = Enumerable.Range(0, c).Max(ch => Math.Abs(s[ch] - s[s.Length - c + ch]));
+        Assert.True(seam <= 1.5 * local, $"the loop jumps by {seam:0.0000} at its end; steps beside it stay under {local:0.0000}");
     }
 
     [Fact]
@@ -149,7 +152,7 @@ public class MusicDataTests
             var heard = NoteFields.Select(f =>
             {
                 var clip = ShippedClip.Decode(Path.Combine(RepoPaths.Data, scale.GetProperty(f).GetString() + ".ogg"));
-                return new[] { PitchTracker.Key(clip.Samples, clip.SampleRate, 0.06, 0.1), PitchTracker.Key(clip.Samples, clip.SampleRate, 0.3, 0.1) }
+                return new[] { PitchTracker.Key(clip.Samples, clip.SampleRate, 0.06, 0.06), PitchTracker.Key(clip.Samples, clip.SampleRate, 0.3, 0.06) }
                     .OfType<double>().ToList();
             }).ToList();
             for (var i = 1; i < heard.Count; i++)

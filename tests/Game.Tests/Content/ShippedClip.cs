@@ -35,7 +35,12 @@ internal sealed record ShippedClip(float[] Samples, int Channels, int SampleRate
         }
     }
 
-    public static ShippedClip Decode(string path)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, ShippedClip> Decoded = new();
+
+    /// <summary>The clip at that path, decoded once per test run (the shipped files do not change under the tests).</summary>
+    public static ShippedClip Decode(string path) => Decoded.GetOrAdd(Path.GetFullPath(path), Read);
+
+    private static ShippedClip Read(string path)
     {
         using var reader = new VorbisReader(path);
         var samples = new List<float>();
