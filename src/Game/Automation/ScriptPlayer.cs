@@ -128,8 +128,9 @@ public sealed class ScriptPlayer
                 _dragElapsed = 0;
                 return true;
             case ScriptOp.Click:
-                var pressable = Reachable<Widget>(c, "button", w => w is Button or Toggle);
+                var pressable = Reachable<Widget>(c, "button", w => w is Button or Toggle or Dropdown);
                 if (pressable is Toggle toggle) toggle.Press();
+                else if (pressable is Dropdown list) list.Toggle();
                 else ((Button)pressable).Press();
                 return true;
             case ScriptOp.Select:

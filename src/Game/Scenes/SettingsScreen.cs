@@ -17,6 +17,7 @@ public static class SettingsScreen
     {
         var (overlay, card) = SceneKit.Modal(canvas, SettingsUI.ObjectName, CardWidth, CardHeight, dim: 0.6f);
         var ui = overlay.AddComponent<SettingsUI>();
+        overlay.AddComponent<PlaySound>();
 
         SceneKit.Text<TextLabel>(card, "Title", CardWidth / 2, 845, 440, 90, "设置", 68, Palette.Lacquer, font: "title");
         SceneKit.AddImage(SceneKit.Box(card, "Rule", CardWidth / 2, 788, 520, 3), Palette.Gold.WithAlpha(0.8f));

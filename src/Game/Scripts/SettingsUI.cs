@@ -99,6 +99,14 @@ public sealed class SettingsUI : Behaviour
         soundEffectDropdown.ValueChanged += Preview;
         musicOnToggle.ValueChanged += isOn => SoundManager.instance?.SetMusicEnabled(isOn);
         backBtn.Clicked += Back;
+        // The switches and the list tick as the buttons do; after the switch is written, so that switching sound
+        // on is heard and switching it off is not.
+        if (Owner.GetComponent<PlaySound>() is { } click)
+        {
+            foreach (var toggle in new[] { soundOnToggle, soundOffToggle, musicOnToggle, musicOffToggle })
+                toggle.ValueChanged += isOn => { if (isOn) click.Play("Click"); };
+            soundEffectDropdown.OpenChanged += open => { if (open) click.Play("Click"); };
+        }
     }
 
     private void InitDropdown()

@@ -23,6 +23,10 @@ public sealed class WidgetScriptTests
         var d = SceneKit.Box(root, "InstrumentDropdown", 360, 500, 400, 60);
         _dropdown = d.AddComponent<Dropdown>();
         _dropdown.AddOptions(["梆子", "经典", "打更"]);
+        _dropdown.List = SceneKit.Box(root, "List", 360, 300, 400, 150);
+        _dropdown.List.SetActive(false);
+        _dropdown.ItemTemplate = SceneObject.CreateDetached("Item");
+        _dropdown.ItemTemplate.Rect.Place(Vec2.Zero, Vec2.Zero, Vec2.Zero, new Vec2(0, 50));
     }
 
     private void Play(string script)
@@ -40,7 +44,8 @@ public sealed class WidgetScriptTests
     {
         var picks = new List<int>();
         _dropdown.ValueChanged += picks.Add;
-        Play("click MusicOnToggle\nselect InstrumentDropdown 2\nslide VolumeSlider 0.25\n");
+        Play("click MusicOnToggle\nselect InstrumentDropdown 2\nslide VolumeSlider 0.25\nclick InstrumentDropdown\n");
+        Assert.True(_dropdown.IsOpen);
         Assert.True(_toggle.IsOn);
         Assert.Equal(2, _dropdown.Value);
         Assert.Equal([2], picks);

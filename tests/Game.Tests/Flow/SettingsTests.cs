@@ -225,4 +225,23 @@ public sealed class SettingsTests
         w.Click("SettingsSaveButton");
         Assert.Equal(9, SoundEffect.instance.currentMusicSheetData!.id);
     }
+
+    [Fact]
+    public void The_switches_tick_when_pressed_and_the_tick_of_switching_sound_off_is_not_heard()
+    {
+        using var w = new GameWorld();
+        var audio = new Tessary.Audio.RecordingAudioBackend(w.Engine.Clock);
+        w.Engine.Audio = audio;
+        OpenFromStart(w);
+        int clicks() => audio.Names.Count(n => n == "Click");
+        int before = clicks();
+
+        w.Click("MusicOffToggle");
+        w.Click("MusicOffToggle"); // already on: no change, no tick
+        Assert.Equal(before + 1, clicks());
+        w.Click("SoundOffToggle");
+        Assert.Equal(before + 1, clicks());
+        w.Click("SoundOnToggle");
+        Assert.Equal(before + 2, clicks());
+    }
 }
