@@ -9,7 +9,7 @@ public static class SongBook
     public static readonly IReadOnlyList<Song> All =
     [
         new("茉莉花", "江苏民歌", "the Jiangsu folk tune 鲜花调 as commonly sung; the tune was printed in Europe by John Barrow (Travels in China, 1804)",
-            "traditional: the 鲜花调 text, one verse each for 茉莉花, 金银花 and 玫瑰花", 3,
+            "traditional: the Qing text of the 鲜花调 (好一朵鲜花 …), a verse each for 茉莉花, 金银花 and 玫瑰花; not the words of 何仿's 1957 arrangement, which are not free", 3,
             [
                 "3 3 5 6 1' 1' 6 5 5 6 5",        // 好一朵美丽的茉莉花
                 "3 3 5 6 1' 1' 6 5 5 6 5",        // 好一朵美丽的茉莉花
