@@ -5,8 +5,9 @@ using Tessary.UI;
 /// <summary>
 /// The keyboard outside the board. Escape pauses a game, resumes from the pause menu and cancels the confirmation
 /// dialog. On every menu (the start screen, the pause menu, the confirmation dialog, the game-over panel once it
-/// shows) the arrow keys and WASD move the highlight from button to button, and Enter or Space presses the
-/// highlighted one, or the menu's first button when none is highlighted.
+/// shows, the rank ladder) the arrow keys and WASD move the highlight from button to button, and Enter or Space
+/// presses the highlighted one, or the menu's default when none is highlighted: its first button, but "no" on the
+/// confirmation dialog. Escape also closes the rank ladder.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
@@ -116,9 +117,11 @@ public sealed class KeyboardShortcuts : Behaviour
     {
         if (CurrentMenu() is not { } menu) return;
         // Only a highlight the keyboard made is pressed: a mouse pointer merely resting on a button (the window's
-        // middle is over the pause menu's reload button) must not decide what Enter does.
+        // middle is over the pause menu's reload button) must not decide what Enter does. With none, the menu's
+        // default: its first button, but the safe "no" of the confirmation dialog.
         int at = IndexOf(menu, Engine.Pointers.KeyboardHighlighted);
-        for (int i = Math.Max(at, 0); i < menu.Length; i++)
+        if (at < 0) at = ReferenceEquals(menu, ConfirmMenu) ? 1 : 0;
+        for (int i = at; i < menu.Length; i++)
         {
             if (Find(menu[i]) is { } button)
             {

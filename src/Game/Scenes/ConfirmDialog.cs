@@ -4,7 +4,8 @@ using Tessary.UI;
 
 /// <summary>
 /// A small dialog that asks before a game in progress is thrown away. While it is open time stands still, so the
-/// board takes no swipe; "no" closes it and time runs again.
+/// board takes no swipe; "no" closes it and time runs again. "No" is the safe choice and the default: it opens
+/// highlighted for the keyboard, so Enter keeps the game.
 /// </summary>
 public sealed class ConfirmDialog : Behaviour
 {
@@ -20,8 +21,8 @@ public sealed class ConfirmDialog : Behaviour
         var dialog = overlay.AddComponent<ConfirmDialog>();
         dialog._question = SceneKit.Text<TextLabel>(card, "Question", 280, 285, 500, 70, "", 48, Palette.Lacquer, font: "title");
         SceneKit.Text<TextLabel>(card, "Detail", 280, 205, 500, 44, "本局进度将不会保留", 28, Palette.InkSoft);
-        SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Primary, dialog.Yes, 38);
-        SceneKit.AddButton(card, "ConfirmNoButton", 410, 90, 220, 90, "取消", ButtonStyle.Quiet, dialog.No, 38);
+        SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Dark, dialog.Yes, 38);
+        SceneKit.AddButton(card, "ConfirmNoButton", 410, 90, 220, 90, "取消", ButtonStyle.Primary, dialog.No, 38);
         overlay.SetActive(false);
         return dialog;
     }
@@ -36,6 +37,13 @@ public sealed class ConfirmDialog : Behaviour
             action();
             return;
         }
+        Ask(question, action);
+    }
+
+    /// <summary>Asks before an action, whatever the board's state (the pause menu's reload).</summary>
+    public void Ask(string question, Action action)
+    {
+        if (IsOpen) return;
         _question.Text = question;
         _onYes = action;
         _timeScaleBefore = Engine.TimeScale;

@@ -45,17 +45,18 @@ public static class MainScene
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
 
         var roles = panels.Roles.GetComponent<UIVAnimation>()!;
-        RolePanel.BuildOverlays(gameCanvas, roles);
+        RolePanel.BuildOverlays(roles);
 
         // The dialog covers the top bar, so none of the bar's buttons can be pressed while it asks.
         ConfirmDialog confirm = null!;
         RankLadder ladder = null!;
         var ui = PlayScreen.BuildTopBar(canvas, manager, board, () => confirm, () => ladder);
-        confirm = ConfirmDialog.Build(canvas);
         ladder = RankLadder.Build(canvas, board);
         var settings = SettingsScreen.Build(canvas);
-        var pause = PauseScreen.Build(canvas, ui.PauseButton, settings);
+        // The dialog is built after the pause menu, so that it asks over it (the menu's reload).
+        var pause = PauseScreen.Build(canvas, ui.PauseButton, settings, () => confirm);
         StartScreen.WireSettings(start, settings);
+        confirm = ConfirmDialog.Build(canvas);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
             start, gameCanvas, ui.Root);

@@ -5,7 +5,8 @@ using Tessary.UI;
 /// <summary>The pause menu: a dimmed overlay with a card of three buttons (resume, reload, settings).</summary>
 public static class PauseScreen
 {
-    public static SceneObject Build(SceneObject canvas, SceneObject pauseButton, SettingsUI? settings)
+    /// <summary>Builds the menu; its reload asks first through <paramref name="confirm"/> (built after it, over it).</summary>
+    public static SceneObject Build(SceneObject canvas, SceneObject pauseButton, SettingsUI? settings, Func<ConfirmDialog> confirm)
     {
         var (overlay, card) = SceneKit.Modal(canvas, "PauseMenu", 520, 560, dim: 0.6f);
         var menu = overlay.AddComponent<PauseMenu>();
@@ -13,7 +14,8 @@ public static class PauseScreen
         menu.settings = settings?.Owner;
         SceneKit.Text<TextLabel>(card, "Title", 260, 480, 440, 90, "暂停", 72, Palette.Lacquer, font: "title");
         SceneKit.AddButton(card, "ResumeButton", 260, 345, 400, 100, "继续", ButtonStyle.Primary, menu.Resume, 42);
-        SceneKit.AddButton(card, "ReloadButton", 260, 220, 400, 90, "重新载入", ButtonStyle.Dark, menu.Reset, 36);
+        SceneKit.AddButton(card, "ReloadButton", 260, 220, 400, 90, "重新载入", ButtonStyle.Dark,
+            () => confirm().Ask("重新载入？", menu.Reset), 36);
         var settingsButton = SceneKit.AddButton(card, "SettingsButton", 260, 105, 400, 90, "设置", ButtonStyle.Quiet, menu.Setting, 36);
         // Without a settings panel the button would only hide the menu and leave the game frozen.
         settingsButton.Interactable = menu.settings is not null;

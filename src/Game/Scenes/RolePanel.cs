@@ -7,12 +7,12 @@ using Tessary.UI;
 /// The role panel of the two name modes, above the board: the column of role entries on the left (the role on
 /// offer in the middle, framed), and on the right the offered role's description, its progress rows, the unlock
 /// counter, the drop-down of roles unlocked in this game and the best tile's names. The spoken-line spawner, the
-/// unlock popup and the dialog box are built over the rest of the screen.
+/// unlock popup and the dialog box are built inside the panel, over its other parts.
 /// </summary>
 public static class RolePanel
 {
     public const float Width = 640, Height = 425, CentreY = 937;
-    private const float EntryWidth = 176, EntryHeight = 36, ColumnX = 104, ColumnY = Height / 2 + 10;
+    private const float EntryWidth = 184, EntryHeight = 42, ColumnX = 104, ColumnY = Height / 2 + 10;
 
     public static SceneObject Build(SceneObject gameCanvas, RoleData? catalogue)
     {
@@ -21,8 +21,9 @@ public static class RolePanel
 
         // The column: a frame marks the middle slot, where the role on offer stands.
         // A little above the middle: the column holds one more entry below the offer than above it.
-        var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, ColumnY, EntryWidth + 14, EntryHeight + 12);
-        SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.12f), 12, 2, Palette.Vermilion);
+        var frame = SceneKit.Box(panel, "OfferFrame", ColumnX, ColumnY, EntryWidth + 18, EntryHeight + 14);
+        // The role on offer stands out: a vermilion band around its entry, wider than the others.
+        SceneKit.AddImage(frame, Palette.Vermilion.WithAlpha(0.85f), 14, 3, Palette.Gold);
         var column = SceneKit.Box(panel, "RoleColumn", ColumnX, ColumnY, EntryWidth, EntryHeight);
 
         var side = SceneKit.Box(panel, "Details", 425, Height / 2, 400, Height - 20);
@@ -55,7 +56,7 @@ public static class RolePanel
         roles.container = column.Transform;
         roles.conditionTemplate = ConditionTemplate();
         roles.conditionContainer = rows.Transform;
-        roles.gaps = 11;
+        roles.gaps = 6;
         roles.reduceSize = 0.03f;
         var heading = panel.AddComponent<OfferHeading>();
         heading.panel = roles;
@@ -71,18 +72,19 @@ public static class RolePanel
         // A dark entry: both name colours (the emperors' apricot and the common grey-brown) read on it.
         var image = SceneKit.AddImage(entry, Palette.EntryInk, 10, 1, Palette.Gold.WithAlpha(0.5f));
         var item = entry.AddComponent<RoleItem>();
-        var name = SceneKit.Fill(entry, "Name", 4);
-        item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 24, RoleItem.CommonColor, bold: true);
+        var name = SceneKit.Fill(entry, "Name");
+        name.Rect.Stretch(5, 1, 5, 1);
+        item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 30, RoleItem.CommonColor, bold: true);
         item.roleName.BestFit = true;
-        item.roleName.MinFontSize = 12;
+        item.roleName.MinFontSize = 16;
         item.roleName.Wrap = false;
         var icon = SceneKit.Fill(entry, "Lock", 3);
         item.icon = SceneKit.AddImage(icon, Rgba.Clear, 8);
         // A padlock drawn from two rounded shapes: the shackle's ring, half hidden behind the body.
-        var ink = Palette.GoldPale.WithAlpha(0.6f);
-        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 38, 18, 11, 11), Rgba.Clear, 5.5f, 2.2f, ink);
-        SceneKit.AddImage(SceneKit.Box(icon, "Body", 38, 10, 17, 11), ink, 3);
-        SceneKit.Text<TextLabel>(icon, "Caption", 100, 15, 110, 28, "未解锁", 20, Palette.GoldPale.WithAlpha(0.55f));
+        var ink = Palette.GoldPale.WithAlpha(0.75f);
+        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 40, 24, 12, 12), Rgba.Clear, 6f, 2.4f, ink);
+        SceneKit.AddImage(SceneKit.Box(icon, "Body", 40, 14, 19, 13), ink, 3);
+        SceneKit.Text<TextLabel>(icon, "Caption", 106, 18, 120, 32, "未解锁", 24, Palette.GoldPale.WithAlpha(0.75f));
         return entry.Rect;
     }
 
@@ -143,44 +145,49 @@ public static class RolePanel
         return dropdown;
     }
 
-    /// <summary>The spoken-line spawner, the unlock popup and the dialog box, over the board and the panel.</summary>
-    public static void BuildOverlays(SceneObject canvas, UIVAnimation roles)
+    /// <summary>
+    /// The announcements of an unlock, all inside the panel and none over the board or a control: the popup over
+    /// the column's middle (the entry that was on offer), the dialog box over the offer's heading and description,
+    /// and the spoken line over the progress rows, where it rises without reaching a tile. The counter and the list
+    /// of unlocked roles, which change at that moment, stay in sight. Built last in the panel, so drawn over it.
+    /// </summary>
+    public static void BuildOverlays(UIVAnimation roles)
     {
-        var speech = SceneKit.Box(canvas, "Speech", MainScene.BoardCentreX, MainScene.BoardCentreY, 10, 10);
+        var panel = roles.Owner;
+        var speech = SceneKit.Box(panel, "Speech", SpeechX, SpeechY, 10, 10);
         var spawner = speech.AddComponent<DialogueSpawnMgr>();
         spawner.textTemplate = SpeechTemplate();
         roles.dialoguemgr = spawner;
 
-        // The popup's label sits on an ink pill that fades with it, so the gold text reads over any tile.
-        var pill = SceneKit.Box(canvas, "UnlockPill", 360, 560, 400, 76);
-        var pillImage = SceneKit.AddImage(pill, Palette.Ink.WithAlpha(0), 38);
-        var popupObject = SceneKit.Box(pill, "UnlockPopup", 200, 38, 380, 76);
-        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 40, Palette.Gold.WithAlpha(0), font: "title");
+        // The popup's label sits on an ink pill that fades with it, so the gold text reads over the column.
+        var pill = SceneKit.Box(panel, "UnlockPill", ColumnX, ColumnY, EntryWidth + 24, 60);
+        var pillImage = SceneKit.AddImage(pill, Palette.Ink.WithAlpha(0), 30);
+        var popupObject = SceneKit.Box(pill, "UnlockPopup", (EntryWidth + 24) / 2, 30, EntryWidth + 12, 60);
+        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 34, Palette.Gold.WithAlpha(0), font: "title");
         var follow = pill.AddComponent<FollowAlpha>();
         follow.source = popupLabel;
         follow.image = pillImage;
-        follow.scale = 0.85f;
+        follow.scale = 0.92f;
         popupLabel.Wrap = false;
         var popup = popupObject.AddComponent<PopupText>();
         popup.text = popupLabel;
-        popup.maxFontSize = 44;
-        popup.minFontSize = 20;
-        popup.widthLimit = 360;
+        popup.maxFontSize = 34;
+        popup.minFontSize = 18;
+        popup.widthLimit = EntryWidth + 8;
 
-        // Over the panel's lower half (counter, list, best tiles), so the next role's description and progress
-        // rows above stay in sight while the box shows the role just unlocked.
-        const float dialogY = CentreY - Height / 2 + 85;
-        var box = SceneKit.Box(canvas, "RoleDialog", 360, dialogY, 600, 150);
-        SceneKit.AddImage(box, Palette.Lacquer, 20, 3, Palette.Gold);
+        // Over the offer's heading and description, so the counter, the list and the progress rows of the next
+        // role stay in sight while the box shows the role just unlocked.
+        var box = SceneKit.Box(panel, "RoleDialog", Width / 2, DialogY, Width - 20, 124);
+        SceneKit.AddImage(box, Palette.Lacquer, 18, 3, Palette.Gold);
         var dialog = box.AddComponent<DialogueSystem>();
-        // Anchored x is the box's centre: hidden just past the left edge, shown in the middle of the screen.
-        dialog.startX = -310;
-        dialog.targetX = 360;
-        dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", 300, 115, 560, 44, "", 36, Palette.GoldPale, font: "title");
-        var desc = SceneKit.Text<TextLabel>(box, "Description", 300, 50, 560, 80, "", 24, Palette.Paper);
+        // Anchored x is the box's centre in the panel: hidden past the screen's left edge, shown over the panel.
+        dialog.startX = HiddenDialogX(360 - Width / 2);
+        dialog.targetX = Width / 2;
+        dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", (Width - 20) / 2, 93, Width - 60, 46, "", 34, Palette.GoldPale, font: "title");
+        var desc = SceneKit.Text<TextLabel>(box, "Description", (Width - 20) / 2, 38, Width - 60, 60, "", 24, Palette.Paper);
         desc.MinFontSize = 14;
         dialog.descTxt = desc;
-        box.Rect.AnchoredPosition = new Vec2(-310, dialogY);
+        box.Rect.AnchoredPosition = new Vec2(dialog.startX, DialogY);
 
         roles.Unlocked += role =>
         {
@@ -195,16 +202,21 @@ public static class RolePanel
         };
     }
 
+    private const float SpeechX = 425, SpeechY = 205, DialogY = Height - 72, SpeechWidth = 396;
+
+    /// <summary>The dialog box's hidden x in the panel: past the screen's left edge with the panel's left at <paramref name="panelLeft"/>.</summary>
+    public static float HiddenDialogX(float panelLeft) => -panelLeft - (Width - 20) / 2 - 20;
+
     private static SceneObject SpeechTemplate()
     {
         var bubble = SceneObject.CreateDetached("SpokenLine");
         bubble.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(300, 60));
         SceneKit.AddImage(bubble, Palette.Ink.WithAlpha(0.88f), 16);
         var text = bubble.AddComponent<DialogueText>();
-        text.animationSettings = new TextAnimationSettings { maxWidth = 560, maxHeight = 200, floatAmount = 40, textMargin = (18, 12, 18, 12) };
+        text.animationSettings = new TextAnimationSettings { maxWidth = SpeechWidth, maxHeight = 150, floatAmount = 30, textMargin = (16, 10, 16, 10) };
         var label = SceneKit.Fill(bubble, "Text", 0);
-        label.Rect.Stretch(18, 12, 18, 12);
-        var t = SceneKit.AddLabel<TextLabel>(label, "", 28, Palette.GoldPale);
+        label.Rect.Stretch(16, 10, 16, 10);
+        var t = SceneKit.AddLabel<TextLabel>(label, "", 26, Palette.GoldPale);
         t.Wrap = true;
         return bubble;
     }

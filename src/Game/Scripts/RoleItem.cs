@@ -9,7 +9,9 @@ using Tessary.UI;
 public sealed class RoleItem : Behaviour
 {
     public static readonly Rgba EmperorColor = new(238 / 255f, 177 / 255f, 116 / 255f, 1);
-    public static readonly Rgba CommonColor = new(119 / 255f, 110 / 255f, 101 / 255f, 1);
+    // A lighter grey-brown than the catalogue's first one (119, 110, 101), which read at only 3.5:1 on the dark
+    // entry: this one keeps its muted look at better than 4.5:1.
+    public static readonly Rgba CommonColor = new(168 / 255f, 157 / 255f, 144 / 255f, 1);
 
     public RichTextLabel roleName = null!;
     public Image icon = null!;

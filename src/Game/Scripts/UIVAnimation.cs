@@ -113,7 +113,7 @@ public sealed class UIVAnimation : Behaviour
     {
         ResetGameState();
         InitData();
-        RefreshDisplay();
+        RefreshDisplay(placeAtOnce: true);
     }
 
     private void InitData()
@@ -135,7 +135,9 @@ public sealed class UIVAnimation : Behaviour
         if (levels.Count == 0) Engine.Log.Error("加载Tile数据失败: " + $"no tile levels in '{Engine.Assets.Root}/Tiles'");
     }
 
-    private void RefreshDisplay()
+    // At a game's start the slots are put in place at once: tweened from where they were made, they fanned out of
+    // a pile with their labels over each other. Later refreshes slide (the slots keep their places, so nothing moves).
+    private void RefreshDisplay(bool placeAtOnce = false)
     {
         if (roleData is null || roleData.roles.Length == 0)
         {
@@ -150,8 +152,17 @@ public sealed class UIVAnimation : Behaviour
             int d = i - centerIndex;
             var (pos, scale) = layoutCache[d];
             var slot = uiElements[i];
-            tweens.MoveTo(slot, container.LocalToWorld(pos), SlideSeconds);
-            tweens.ScaleTo(slot, scale, SlideSeconds);
+            if (placeAtOnce)
+            {
+                tweens.Kill(slot);
+                slot.Position = container.LocalToWorld(pos);
+                slot.LocalScale = scale;
+            }
+            else
+            {
+                tweens.MoveTo(slot, container.LocalToWorld(pos), SlideSeconds);
+                tweens.ScaleTo(slot, scale, SlideSeconds);
+            }
             if (i < roleItems.Count)
             {
                 var role = roleData.roles[Mod(d + dataOffset, n)];
@@ -230,7 +241,8 @@ public sealed class UIVAnimation : Behaviour
         var role = roleItems[centerIndex].role;
         if (role is null || role.sentences.Length == 0) return;
         var line = role.sentences[Engine.Random.Range(0, role.sentences.Length)];
-        dialoguemgr.SpawnText(role.name + ":" + line, Vec2.Zero);
+        // The full-width colon of the game's Chinese text, as everywhere else on screen.
+        dialoguemgr.SpawnText(role.name + "：" + line, Vec2.Zero);
     }
 
     private void SetScore(int score)

@@ -175,6 +175,13 @@ public sealed class ControllerTests
         w.StartGame(GameMode.Troops);
         w.Click("PauseButton");
         w.Click("ReloadButton");
+        // It asks first, over the pause menu; "no" leaves the game paused as it was.
+        Assert.True(w.IsShown("ConfirmDialog"));
+        w.Click("ConfirmNoButton");
+        w.Frames(2);
+        Assert.Equal((0f, true, GameStateType.Game), (w.Engine.TimeScale, w.IsShown("PauseMenu"), w.Manager.gameStateType));
+        w.Click("ReloadButton");
+        w.Click("ConfirmYesButton");
         w.Frames(2);
         Assert.Equal(1, w.Engine.TimeScale);
         Assert.True(w.IsShown("StartCanvas"));

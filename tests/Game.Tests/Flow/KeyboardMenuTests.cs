@@ -65,7 +65,8 @@ public sealed class KeyboardMenuTests
     }
 
     [Theory]
-    [InlineData(new[] { Key.Enter }, GameStateType.Start)]
+    [InlineData(new[] { Key.Enter }, GameStateType.Game)]                  // the default is the safe "no"
+    [InlineData(new[] { Key.Space }, GameStateType.Game)]
     [InlineData(new[] { Key.Right, Key.Enter }, GameStateType.Game)]       // Right picks the right-hand button, "no"
     [InlineData(new[] { Key.Left, Key.Enter }, GameStateType.Start)]       // Left the left-hand one, "yes"
     [InlineData(new[] { Key.Right, Key.Left, Key.Enter }, GameStateType.Start)]

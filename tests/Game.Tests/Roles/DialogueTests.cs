@@ -96,8 +96,8 @@ public sealed class DialogueTests
     }
 
     [Theory]
-    [InlineData("短", 44)]    // fits at the largest size
-    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", 20)] // too wide even at the smallest
+    [InlineData("短", 34)]    // fits at the largest size
+    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", 18)] // too wide even at the smallest
     public void The_popup_fits_its_text_between_the_font_limits(string content, float size)
     {
         using var w = new GameWorld();

@@ -97,7 +97,7 @@ public sealed class RolePanelTests
         Assert.Equal("1", p.RoleItems[5].Conditions[4].countTxt.Text);
         var spoken = w.Engine.SceneRoot.FindDescendant("Speech")!.GetComponentsInChildren<DialogueText>();
         Assert.Single(spoken);
-        Assert.Matches("^甲:甲之言[一二]$", spoken[0].Label.Text);
+        Assert.Matches("^甲：甲之言[一二]$", spoken[0].Label.Text);
     }
 
     [Fact]
@@ -320,5 +320,93 @@ public sealed class RolePanelTests
             if (!list.IsOpen) list.Open();
         }
         Assert.Equal(before, w.Board.Tiles.Select(t => t.cell).ToList());
+    }
+
+    [Fact]
+    public void The_announcements_of_an_unlock_stay_inside_the_panel_off_the_board_and_the_changing_controls()
+    {
+        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙乙乙乙", (8, 1)));
+        using var _ = w;
+        p.roleData!.roles[0].sentences = ["一句相当长的话，长到要在气泡里折成两行才能放得下它"];
+        p.PostEvent(Level(w, 4));
+        var root = w.Engine.SceneRoot;
+        Rect RectOf(string name) => ((RectTransform)root.FindDescendant(name)!.Transform).WorldRect;
+        var panel = RectOf("RolePanel");
+        var board = RectOf("Board");
+        string[] keptClear = ["UnlockCount", "CountCaption", "UnlockedList", "Board"];
+        // Through the whole show: the popup and the dialog box at every frame, the spoken line as it rises.
+        for (int frame = 0; frame < 150; frame++)
+        {
+            var shown = new List<(string, Rect)>();
+            var pill = root.FindDescendant("UnlockPill")!;
+            if (pill.GetComponentInChildren<TextLabel>()!.Color.a > 0) shown.Add(("popup", RectOf("UnlockPill")));
+            var dialog = RectOf("RoleDialog");
+            if (dialog.xMax > 0) shown.Add(("dialog", dialog));
+            foreach (var line in root.FindDescendant("Speech")!.GetComponentsInChildren<DialogueText>())
+                shown.Add(("spoken line", line.Rect.WorldRect));
+            foreach (var (what, r) in shown)
+            {
+                // The dialog box slides in from the screen's left edge: only its rest lies wholly inside.
+                bool across = what != "dialog" || frame is >= 30 and <= 120;
+                Assert.True(r.y >= panel.y - 0.5f && r.yMax <= panel.yMax + 0.5f &&
+                    (!across || (r.x >= panel.x - 0.5f && r.xMax <= panel.xMax + 0.5f)),
+                    $"frame {frame}: the {what} {r} leaves the panel {panel}");
+                foreach (var name in keptClear)
+                {
+                    var other = name == "Board" ? board : RectOf(name);
+                    bool overlap = MathF.Min(r.xMax, other.xMax) - MathF.Max(r.x, other.x) > 0.5f &&
+                        MathF.Min(r.yMax, other.yMax) - MathF.Max(r.y, other.y) > 0.5f;
+                    Assert.False(overlap, $"frame {frame}: the {what} {r} covers {name} {other}");
+                }
+            }
+            if (frame == 30) Assert.Equal(3, shown.Count);
+            w.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void The_column_stands_in_place_from_the_first_frame_of_a_game()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        var p = w.Board._uivAnimation!;
+        var container = w.Engine.SceneRoot.FindDescendant("RoleColumn")!.Transform;
+        void AssertInPlace()
+        {
+            var slots = p.RoleItems.Select(i => i.Transform).ToList();
+            for (int i = 0; i < slots.Count; i++)
+            {
+                var (pos, scale) = p.LayoutCache[i - slots.Count / 2];
+                var want = container.LocalToWorld(pos);
+                Assert.True(MathF.Abs(slots[i].Position.y - want.y) < 0.01f && slots[i].LocalScale == scale,
+                    $"slot {i} at {slots[i].Position}, scale {slots[i].LocalScale}, not {want}, {scale}");
+            }
+        }
+        AssertInPlace();
+        w.Click("BackButton");
+        w.Frames(1);
+        w.StartGame(GameMode.Troops);
+        AssertInPlace();
+    }
+
+    [Fact]
+    public void The_column_names_read_on_their_entries_at_the_smallest_window()
+    {
+        using var w = new GameWorld(realFonts: true);
+        w.StartGame(GameMode.Official);
+        var p = w.Board._uivAnimation!;
+        const double minContrast = 4.5;
+        foreach (var colour in new[] { RoleItem.EmperorColor, RoleItem.CommonColor })
+            Assert.True(GameTests.Content.ColourMetrics.ContrastRatio(colour, Palette.EntryInk) >= minContrast,
+                $"{colour.ToHex()} on {Palette.EntryInk.ToHex()}");
+        // The longest name in the catalogue, at a 360×640 window (half the design): at least 13 pixels on the entry
+        // on offer, 11 on the farthest, smallest one.
+        var longest = p.roleData!.roles.OrderByDescending(r => r.name.Length).First();
+        foreach (var (item, least) in new[] { (p.RoleItems[p.RoleItems.Count / 2], 13f), (p.RoleItems[0], 11f) })
+        {
+            item.SetRole(longest, isunlock: true);
+            float drawn = item.roleName.Layout.FontSize * item.Transform.WorldScale.x * 0.5f;
+            Assert.True(drawn >= least, $"{longest.name} is drawn at {drawn:F1} px");
+        }
     }
 }
