@@ -145,7 +145,9 @@ public sealed class DesktopHost : Game
         }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (!IsRealWindow && (!string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(wayland)))
+        if (!IsRealWindow && VideoDriver is not null && Options.NoDisplay is { } noDisplay)
+            noDisplay(this);
+        else if (!IsRealWindow && (!string.IsNullOrEmpty(display) || !string.IsNullOrEmpty(wayland)))
             Engine.Log.Warning($"DISPLAY is set but SDL opened no window on it (video driver: {VideoDriver ?? "unknown"}).");
         else if (!IsRealWindow && OperatingSystem.IsLinux())
             Engine.Log.Warning($"No display: SDL draws offscreen (video driver: {VideoDriver ?? "unknown"}).");
@@ -249,7 +251,8 @@ public sealed class DesktopHost : Game
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.Log.Error($"Screenshot {path} could not be saved: {e.Message}");
+                if (Options.ScreenshotFailed is { } failed) failed(path, e.Message);
+                else Engine.Log.Error($"Screenshot {path} could not be saved: {e.Message}");
             }
         }
         _screenshots.Clear();

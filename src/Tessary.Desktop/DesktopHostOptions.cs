@@ -54,4 +54,13 @@ public sealed record DesktopHostOptions
     /// case the window system lost its contents.
     /// </summary>
     public float IdleRedrawSeconds { get; init; } = 1f;
+
+    /// <summary>Called with the path and the reason when a screenshot cannot be saved; without it the error is logged.</summary>
+    public Action<string, string>? ScreenshotFailed { get; init; }
+
+    /// <summary>
+    /// Called when SDL opened no window on a display (it draws offscreen) in place of the warning; the caller decides
+    /// whether the run goes on.
+    /// </summary>
+    public Action<DesktopHost>? NoDisplay { get; init; }
 }

@@ -244,10 +244,27 @@ public sealed class GameSession
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // What the caller asked the run to leave behind is missing: the run fails, with one line saying why.
-            Console.Error.WriteLine($"tilecourt: cannot write {path}: {e.Message}");
-            Engine.Log.Info($"Cannot write {path}: {e.Message}");
-            ExitCode = 2;
+            OutputFailed(path, e.Message);
         }
+    }
+
+    /// <summary>Ends the run at once with exit code 2 and one line saying why.</summary>
+    public void Abort(string line)
+    {
+        Console.Error.WriteLine($"tilecourt: {line}");
+        Engine.Log.Info(line);
+        ExitCode = 2;
+        _quitRequested = true;
+    }
+
+    /// <summary>
+    /// What the caller asked the run to leave behind (a trace, the dump, a screenshot) could not be written: the run
+    /// fails with exit code 2, with one line saying why.
+    /// </summary>
+    public void OutputFailed(string path, string reason)
+    {
+        Console.Error.WriteLine($"tilecourt: cannot write {path}: {reason}");
+        Engine.Log.Info($"Cannot write {path}: {reason}");
+        ExitCode = 2;
     }
 }

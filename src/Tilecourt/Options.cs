@@ -22,10 +22,33 @@ public sealed record Options
     public bool Help { get; init; }
     public (int Width, int Height) Window { get; init; } = (540, 960);
 
+    /// <summary>The shortest and longest frame time --fixed-dt takes: below 0.1 ms game time all but stands still.</summary>
+    public const float MinFixedDt = 0.0001f, MaxFixedDt = 1f;
+
     public const string Usage =
         "usage: Tilecourt [--headless] [--fixed-dt S] [--seed N] [--user-dir DIR] [--mode official|troops|classics]\n" +
         "                 [--script FILE] [--trace FILE] [--dump-state FILE] [--screenshot FILE] [--exit-after S]\n" +
         "                 [--window WxH]";
+
+    /// <summary>Every option with what it does, as --help prints it.</summary>
+    public const string OptionHelp =
+        "Options:\n" +
+        "  --headless             no window; frames advance at --fixed-dt as fast as they can (needs --script or\n" +
+        "                         --exit-after, so the run ends)\n" +
+        "  --fixed-dt S           frame time in seconds, 0.0001 to 1 (default 1/60 headless; real time in the window)\n" +
+        "  --seed N               seeds the game's random generator: same seed and script, same game\n" +
+        "  --user-dir DIR         where prefs.json and tilecourt.log live (default ~/.config/tilecourt); one game at\n" +
+        "                         a time per folder\n" +
+        "  --mode official|troops|classics\n" +
+        "                         press that mode's button on the start screen\n" +
+        "  --script FILE          run an input script (commands below); a headless run ends after its last command\n" +
+        "  --trace FILE           append one JSON state line at every dump of the script\n" +
+        "  --dump-state FILE      write the state as JSON when the game exits\n" +
+        "  --screenshot FILE      save a PNG of the window when the game exits (window only)\n" +
+        "  --exit-after S         quit after S seconds of game time\n" +
+        "  --window WxH           open the window at that size (default 540x960; it can be resized)\n" +
+        "  --help, -h             print this help\n" +
+        "A bad option or script line, or an output that cannot be written, prints one line and exits with code 2.\n";
 
     public static string DefaultUserDir()
     {
@@ -52,21 +75,21 @@ public sealed record Options
             {
                 if (inline is not null) return inline;
                 if (i + 1 >= args.Length || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new UsageException($"option {a} needs a value");
+                    throw new UsageException($"option {Excerpt(a)} needs a value");
                 return args[++i];
             }
             void NoValue()
             {
-                if (inline is not null) throw new UsageException($"option {a} takes no value");
+                if (inline is not null) throw new UsageException($"option {Excerpt(a)} takes no value");
             }
             switch (a)
             {
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
-                case "--fixed-dt": o = o with { FixedDt = Seconds(a, Value(), allowZero: false, max: 1) }; break;
+                case "--fixed-dt": o = o with { FixedDt = FrameTime(Value()) }; break;
                 case "--seed":
                     var s = Value();
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
-                        throw new UsageException($"option --seed needs a whole number, not '{s}'");
+                        throw new UsageException($"option --seed needs a whole number, not '{Excerpt(s)}'");
                     o = o with { Seed = seed, SeedGiven = true };
                     break;
                 case "--user-dir":
@@ -83,7 +106,7 @@ public sealed record Options
                             "official" => GameMode.Official,
                             "troops" => GameMode.Troops,
                             "classics" => GameMode.Classics,
-                            _ => throw new UsageException($"option --mode takes official, troops or classics, not '{m}'"),
+                            _ => throw new UsageException($"option --mode takes official, troops or classics, not '{Excerpt(m)}'"),
                         },
                     };
                     break;
@@ -102,22 +125,36 @@ public sealed record Options
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww) ||
                         !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh) ||
                         ww < 200 || wh < 200 || ww > 8192 || wh > 8192)
-                        throw new UsageException($"option --window needs a size like 540x960 (200 to 8192 each way), not '{size}'");
+                        throw new UsageException($"option --window needs a size like 540x960 (200 to 8192 each way), not '{Excerpt(size)}'");
                     o = o with { Window = (ww, wh) };
                     break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
                 default:
-                    throw new UsageException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument '{a}'");
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option {Excerpt(a)}" : $"unexpected argument '{Excerpt(a)}'");
             }
         }
+        // Headless, nothing would end the run: it would spin a core for ever.
+        if (o.Headless && !o.Help && o.Script is null && o.ExitAfter is null)
+            throw new UsageException("--headless needs --script FILE or --exit-after S to end the run (e.g. --exit-after 10)");
         return o;
     }
+
+    private static float FrameTime(string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) ||
+            v < MinFixedDt || v > MaxFixedDt)
+            throw new UsageException(FormattableString.Invariant($"option --fixed-dt needs a number of seconds from {MinFixedDt} to {MaxFixedDt}, not '{Excerpt(s)}'"));
+        return v;
+    }
+
+    /// <summary>A value as an error line shows it: short, control characters escaped.</summary>
+    public static string Excerpt(string s) => Automation.InputScript.Excerpt(s, 40);
 
     private static float Seconds(string option, string s, bool allowZero, float max)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) ||
             v < 0 || (!allowZero && v == 0) || v > max)
-            throw new UsageException($"option {option} needs a number of seconds{(allowZero ? "" : " above 0")}{(max < 1000 ? $" up to {max}" : "")}, not '{s}'");
+            throw new UsageException($"option {option} needs a number of seconds{(allowZero ? "" : " above 0")}{(max < 1000 ? $" up to {max}" : "")}, not '{Excerpt(s)}'");
         return v;
     }
 

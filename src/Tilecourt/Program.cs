@@ -13,8 +13,16 @@ catch (UsageException e)
 }
 if (options.Help)
 {
-    Console.WriteLine(Options.Usage);
+    Console.WriteLine(HelpText.Build());
     return 0;
+}
+// SDL without a display draws into nothing and the run never ends: say how to run instead.
+if (!options.Headless && OperatingSystem.IsLinux() &&
+    string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+    string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+{
+    Console.Error.WriteLine("tilecourt: no display to open the window on (DISPLAY is not set); run with --headless, or under a virtual screen: xvfb-run -a tilecourt ...");
+    return 2;
 }
 
 List<ScriptCommand>? script = null;

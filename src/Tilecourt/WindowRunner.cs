@@ -47,6 +47,11 @@ public static class WindowRunner
                 session.BeforeFrame(h.FrameTime);
             },
             ShouldQuit = _ => session.ShouldQuit,
+            ScreenshotFailed = session.OutputFailed,
+            // A window nobody can see would run for ever: the run ends at once with one line saying how to run.
+            NoDisplay = h => session.Abort(
+                $"no display to open the window on (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, SDL video driver " +
+                $"{h.VideoDriver}); run with --headless, or under a virtual screen: xvfb-run -a tilecourt ..."),
             OnExiting = h =>
             {
                 // Closed by the player (or the desktop) rather than by the game: the picture is taken now, while

@@ -9,6 +9,9 @@ public sealed class CommandLineTests
     [InlineData("--mode=chess", "--mode takes official, troops or classics")]
     [InlineData("--fixed-dt=0", "--fixed-dt needs a number of seconds")]
     [InlineData("--script=/nonexistent/script.txt", "script file not found")]
+    [InlineData("--fixed-dt=1e-30", "--fixed-dt needs a number of seconds from 0.0001 to 1, not '1e-30'")]
+    [InlineData("--fixed-dt=2", "--fixed-dt needs a number of seconds from 0.0001 to 1")]
+    [InlineData("--seed=1", "--headless needs --script FILE or --exit-after S to end the run")]
     public void A_bad_option_gives_one_line_and_exit_code_2(string arg, string message)
     {
         var dir = GameProcess.NewWorkDir();
@@ -23,7 +26,10 @@ public sealed class CommandLineTests
     [InlineData("swipe left\nswipe sideways\n", "script.txt:2:")]
     [InlineData("# fine\nwait -1\n", "script.txt:2:")]
     [InlineData("drag 1 2 3\n", "script.txt:1:")]
-    [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton'")]
+    [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton' (on screen now: OfficialButton, TroopsButton, ClassicsButton, SoundButton)")]
+    [InlineData("click ClassicsButton\nframes 2\nclick PauseButton\nclick NoSuchButton\n", "(on screen now: ResumeButton, ReloadButton")]
+    [InlineData("frames 2147483647\n", "script.txt:1: '2147483647' is not a whole number of frames from 0 to 216000")]
+    [InlineData("wait 1e30\n", "script.txt:1: '1e30' must be from 0 to 3600 seconds")]
     [InlineData("key Banana\n", "script.txt:1: unknown key 'Banana'")]
     [InlineData("key Left,Right\n", "script.txt:1: unknown key 'Left,Right'")]
     [InlineData("click ClassicsButton\nframes 2\nclick PauseButton\nclick BackButton\n", "script.txt:4: button 'BackButton' is covered by another layer")]
@@ -91,5 +97,68 @@ public sealed class CommandLineTests
             "--script", Path.Combine(dir, "script.txt"), "--trace", "/proc/version"]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("tilecourt: cannot write /proc/version", r.StdErr);
+    }
+
+    [Fact]
+    public void A_script_error_shows_a_short_excerpt_with_control_characters_escaped()
+    {
+        var line = "swipe \u001b[31m" + new string('x', 1_000_000);
+        var r = GameProcess.Run(GameProcess.NewWorkDir(), line + "\n", "--headless");
+        Assert.Equal(2, r.ExitCode);
+        var message = Assert.Single(r.StdErr.Trim().Split('\n'));
+        Assert.True(message.Length < 300, $"{message.Length} characters");
+        Assert.Contains("script.txt:1:", message);
+        Assert.Contains("\\u001B[31m", message);
+        Assert.DoesNotContain('\u001b', message);
+        Assert.Contains("…", message);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")] // a display no server answers on: SDL falls back to drawing offscreen
+    public void A_window_without_a_display_says_how_to_run_and_exits_2(string? display)
+    {
+        var dir = GameProcess.NewWorkDir();
+        var r = GameProcess.RunRaw(dir, [GameProcess.Executable, "--user-dir", Path.Combine(dir, "user")],
+            env =>
+            {
+                env.Remove("WAYLAND_DISPLAY");
+                if (display is null) env.Remove("DISPLAY");
+                else env["DISPLAY"] = display;
+            });
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StdErr.Trim().Split('\n'), l => l.StartsWith("tilecourt:", StringComparison.Ordinal));
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.DoesNotContain("[warn]", r.StdErr);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_script_commands_the_keys_and_the_widget_names()
+    {
+        var r = GameProcess.RunRaw(GameProcess.NewWorkDir(), [GameProcess.Executable, "--help"]);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--headless", "--fixed-dt S", "--seed N", "--user-dir DIR", "--mode official|troops|classics",
+                     "--script FILE", "--trace FILE", "--dump-state FILE", "--screenshot FILE", "--exit-after S", "--window WxH", "--help" })
+            Assert.Contains("  " + option, r.StdOut);
+        foreach (var command in new[] { "swipe left|right|up|down", "drag X1 Y1 X2 Y2 [S]", "tap X Y", "click NAME", "select NAME INDEX",
+                     "slide NAME VALUE", "key NAME", "wheel X Y N", "wait S", "frames N", "dump", "screenshot FILE", "quit" })
+            Assert.Contains("  " + command + " ", r.StdOut);
+        Assert.Contains("Escape", r.StdOut);
+        foreach (var name in new[] { "OfficialButton", "ClassicsButton", "PauseButton", "GameOverRestartButton", "ResumeButton", "ConfirmYesButton" })
+            Assert.Contains(name, r.StdOut);
+        Assert.All(r.StdOut.Split('\n'), l => Assert.True(l.Length <= 110, l));
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_one_line()
+    {
+        Assert.True(GameProcess.HasDisplay, "these tests need a display: run them under xvfb-run");
+        var dir = GameProcess.NewWorkDir();
+        var r = GameProcess.RunRaw(dir, [GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), "--exit-after", "0.5",
+            "--screenshot", "/proc/tilecourt-shot.png"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("tilecourt: cannot write /proc/tilecourt-shot.png", r.StdErr);
     }
 }

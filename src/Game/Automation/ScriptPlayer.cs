@@ -94,14 +94,19 @@ public sealed class ScriptPlayer
         if (o is not null)
             foreach (var b in o.Behaviours)
                 if (b is T t && (fits is null || fits(t))) { widget = t; break; }
+        var where = $"{InputScript.Excerpt(_source)}:{c.Line}";
+        var name = InputScript.Excerpt(c.Name, 30);
         if (widget is null)
-            throw new ScriptException($"{_source}:{c.Line}: no active {what} named '{c.Name}'");
+        {
+            var onScreen = ScriptHelp.ReachableNames<T>(_engine, fits);
+            throw new ScriptException($"{where}: no active {what} named '{name}' " +
+                (onScreen.Count == 0 ? $"(none is on screen now)" : $"(on screen now: {string.Join(", ", onScreen)})"));
+        }
         what = widget switch { Toggle => "toggle", Slider => "slider", Dropdown => "drop-down list", _ => "button" };
         if (!widget.CanPress)
-            throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' cannot be {(widget is Button ? "pressed" : "used")} now");
-        if (widget.Transform is Tessary.Scene.RectTransform r &&
-            !ReferenceEquals(_engine.Pointers.TargetAt(r.WorldRect.Center), widget))
-            throw new ScriptException($"{_source}:{c.Line}: {what} '{c.Name}' is covered by another layer");
+            throw new ScriptException($"{where}: {what} '{name}' cannot be {(widget is Button ? "pressed" : "used")} now");
+        if (!ScriptHelp.IsUncovered(_engine, widget))
+            throw new ScriptException($"{where}: {what} '{name}' is covered by another layer");
         return widget;
     }
 

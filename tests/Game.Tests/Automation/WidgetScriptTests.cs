@@ -55,9 +55,9 @@ public sealed class WidgetScriptTests
     [Theory]
     [InlineData("select InstrumentDropdown 3", "s.txt:1: drop-down list 'InstrumentDropdown' has 3 entries (0 to 2), not 3")]
     [InlineData("slide VolumeSlider 1.5", "s.txt:1: slider 'VolumeSlider' goes from 0 to 1, not 1.5")]
-    [InlineData("slide InstrumentDropdown 0.5", "s.txt:1: no active slider named 'InstrumentDropdown'")]
-    [InlineData("select Nothing 0", "s.txt:1: no active drop-down list named 'Nothing'")]
-    [InlineData("click VolumeSlider", "s.txt:1: no active button named 'VolumeSlider'")]
+    [InlineData("slide InstrumentDropdown 0.5", "s.txt:1: no active slider named 'InstrumentDropdown' (on screen now: VolumeSlider)")]
+    [InlineData("select Nothing 0", "s.txt:1: no active drop-down list named 'Nothing' (on screen now: InstrumentDropdown)")]
+    [InlineData("click VolumeSlider", "s.txt:1: no active button named 'VolumeSlider' (on screen now: MusicOnToggle)")]
     public void A_command_that_names_the_wrong_widget_or_a_value_it_cannot_take_stops_at_its_line(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Play(line));
