@@ -57,7 +57,7 @@ public sealed class WidgetScriptTests
     [InlineData("slide VolumeSlider 1.5", "s.txt:1: slider 'VolumeSlider' goes from 0 to 1, not 1.5")]
     [InlineData("slide InstrumentDropdown 0.5", "s.txt:1: no active slider named 'InstrumentDropdown' (on screen now: VolumeSlider)")]
     [InlineData("select Nothing 0", "s.txt:1: no active drop-down list named 'Nothing' (on screen now: InstrumentDropdown)")]
-    [InlineData("click VolumeSlider", "s.txt:1: no active button named 'VolumeSlider' (on screen now: MusicOnToggle)")]
+    [InlineData("click VolumeSlider", "s.txt:1: no active button named 'VolumeSlider' (on screen now: MusicOnToggle, InstrumentDropdown)")]
     public void A_command_that_names_the_wrong_widget_or_a_value_it_cannot_take_stops_at_its_line(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Play(line));
