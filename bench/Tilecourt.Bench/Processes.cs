@@ -28,10 +28,10 @@ internal static class Processes
     }
 
     /// <summary>Launch to exit of a program that ends by itself; null when it did not end in time.</summary>
-    public static double? RunToExit(string dll, string args, TimeSpan limit)
+    public static double? RunToExit(string dll, string args, TimeSpan limit, IReadOnlyDictionary<string, string>? env = null)
     {
         var watch = Stopwatch.StartNew();
-        using var p = Start(dll, args);
+        using var p = Start(dll, args, env);
         if (!p.WaitForExit(limit))
         {
             Stop(p);

@@ -16,8 +16,14 @@ Console.WriteLine("Tilecourt benchmark");
 Console.WriteLine($"  machine: {Environment.ProcessorCount} cores, .NET {Environment.Version}, {(Debugger.IsAttached ? "debugger attached" : "no debugger")}");
 Console.WriteLine();
 
+// No sound card on a benchmark machine: OpenAL Soft's null device plays into nothing, at the real cost. It reads
+// the C environment, which .NET's own copy does not reach.
+if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("ALSOFT_DRIVERS") is null) NativeEnvironment.Set("ALSOFT_DRIVERS", "null");
+
 var headless = new HeadlessBench();
 headless.Run();
+Console.WriteLine();
+new NoteBench().Run();
 
 if (window)
 {

@@ -13,6 +13,8 @@ namespace Tilecourt.Bench;
 internal sealed partial class WindowBench(string root)
 {
     private const int StartupPairs = 15;
+    // The same game with no sound device opened: what sound adds is measured against it.
+    private static readonly Dictionary<string, string> NoSound = new() { ["TILECOURT_NO_SOUND"] = "1" };
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     private string _game = "", _empty = "", _work = "";
@@ -58,14 +60,17 @@ internal sealed partial class WindowBench(string root)
         var games = new List<double>();
         var empties = new List<double>();
         var ratios = new List<double>();
+        var soundRatios = new List<double>();
         for (int i = 0; i < StartupPairs; i++)
         {
             var e = Processes.RunToExit(_empty, "", Limit);
             var g = Processes.RunToExit(_game, gameArgs, Limit);
+            var q = Processes.RunToExit(_game, gameArgs, Limit, NoSound);
             if (e is null || g is null) continue;
             empties.Add(e.Value);
             games.Add(g.Value);
             ratios.Add(g.Value / e.Value);
+            if (q is not null) soundRatios.Add(g.Value / q.Value);
         }
         if (games.Count < StartupPairs / 2)
         {
@@ -81,6 +86,12 @@ internal sealed partial class WindowBench(string root)
         Console.WriteLine($"  empty median {es.Median,6:N0} ms  (range {es.Low:N0}–{es.High:N0})");
         Console.WriteLine($"  ratio of each pair: median {rs.Median:N2}× (range {rs.Low:N2}–{rs.High:N2})");
         Goal.Add("start-up, whole process", $"{rs.Median:N2}× empty", "≤ 1.20× empty", rs.Median <= 1.2);
+        if (soundRatios.Count > 0)
+        {
+            var ss = Processes.Summary(soundRatios);
+            Console.WriteLine($"  with sound beside without (no device opened): median {ss.Median:N3}× (range {ss.Low:N2}–{ss.High:N2})");
+            Goal.Add("start-up added by sound", $"{(ss.Median - 1) * 100:+0.0;-0.0} %", "≤ +5 %", ss.Median <= 1.05);
+        }
     }
 
     // Each program sits where a player leaves it; after it settles, its CPU time over a fixed span is read
@@ -109,6 +120,13 @@ internal sealed partial class WindowBench(string root)
         }
         Console.WriteLine($"peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
         Goal.Add("peak memory", $"{gamePeak / emptyPeak:N2}× empty", "≤ 1.30× empty", gamePeak / emptyPeak <= 1.3);
+        // On the board, music playing, after moves that played notes; beside the same without a sound device.
+        string[] played = ["click ClassicsButton", "swipe left", "wait 0.3", "swipe up", "wait 0.3", "swipe right", "wait 0.3", "swipe down"];
+        string playedArgs = $"--user-dir \"{UserDir("idle")}\" --script \"{Script("idle-played", played)}\"";
+        var (_, withSound) = IdleCpu(_game, playedArgs);
+        var (_, withoutSound) = IdleCpu(_game, playedArgs, NoSound);
+        Console.WriteLine($"peak memory after four moves: {withSound:N0} MB with sound, {withoutSound:N0} MB without a sound device");
+        Goal.Add("peak memory added by sound", $"{(withSound / withoutSound - 1) * 100:+0.0;-0.0} %", "≤ +5 %", withSound <= withoutSound * 1.05);
     }
 
     private static (double Cpu, double PeakMb) IdleCpu(string dll, string args, IReadOnlyDictionary<string, string>? env = null)

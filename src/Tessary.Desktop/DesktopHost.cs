@@ -33,11 +33,14 @@ public sealed class DesktopHost : Game
     private bool _exitRan;
     private readonly FramePacer _pacer;
     private OpenAlAudioBackend? _audio;
+    private Task<Tessary.Audio.IAudioBackend>? _opening;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
     {
         Engine = engine;
         Options = options ?? new DesktopHostOptions();
+        // The sound device opens while the window and its graphics device are made; the first frame waits for it.
+        if (Options.Audio) _opening = Task.Run(() => OpenAlAudioBackend.Open(engine.Log, engine.Clock));
         _input = new InputAdapter(engine.Input);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -135,10 +138,11 @@ public sealed class DesktopHost : Game
         _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
-        if (Options.Audio)
+        if (_opening is not null)
         {
             // Once, before the scene is built: without a device the engine keeps its silent backend for good.
-            var audio = OpenAlAudioBackend.Open(Engine.Log, Engine.Clock);
+            var audio = _opening.GetAwaiter().GetResult();
+            _opening = null;
             Engine.Audio = audio;
             _audio = audio as OpenAlAudioBackend;
             if (_audio is not null) Engine.Log.Info("Sound device open.");

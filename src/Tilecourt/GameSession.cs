@@ -145,7 +145,11 @@ public sealed class GameSession
     public bool HoldsUserFolder => _folderLock is not null;
 
     // The data files, read ahead on a loading thread into the asset cache; nothing else touches the assets meanwhile.
-    private void LoadData() => GameContent.For(Engine);
+    private void LoadData()
+    {
+        GameContent.For(Engine);
+        MainScene.PreloadSound(Engine);
+    }
 
     /// <summary>Waits for the loading threads, then builds the scene; returns the fonts to draw with.</summary>
     public FontStashTextMeasurer Prepare()

@@ -21,6 +21,8 @@ public static class WindowRunner
         WindowClass.Set("tilecourt");
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
+            // The benchmark's measure of what sound costs: the same game with no sound device opened.
+            Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
             FixedDt = options.FixedDt,
             Title = "宫廷合成 · Tilecourt",
             // Bars beside or above the letterboxed design in a deep lacquer, of a piece with the palette.

@@ -87,6 +87,21 @@ public static class MainScene
     /// <summary>How many one-shot players the switchboard makes ahead of the first effects.</summary>
     public const int SoundPlayersAhead = 8;
 
+    /// <summary>
+    /// Decodes what the first frames play (the effects, the saved sheet's notes) and reads the music's header, into
+    /// the asset cache: the loading thread runs it at start-up, while the window opens.
+    /// </summary>
+    public static void PreloadSound(Engine engine)
+    {
+        GameJson.RegisterKinds(engine.Assets);
+        engine.Assets.LoadClip(AchievedClip);
+        engine.Assets.LoadClip(ClickClip);
+        engine.Assets.LoadStreamedClip(MusicClip);
+        SoundEffect.Preload(engine);
+    }
+
+    private const string AchievedClip = "Audio/Effects/Achieved", ClickClip = "Audio/Effects/Click", MusicClip = "Audio/Music/Background";
+
     /// <summary>The switchboard, as the loader copies it: named effects and a pool of one-shot players.</summary>
     internal static SceneObject BuildSoundManagerTemplate(Engine engine)
     {
@@ -100,7 +115,7 @@ public static class MainScene
         var manager = template.AddComponent<SoundManager>();
         // Loaded only when no switchboard exists yet: a later scene's template is never copied.
         if (!SoundManager.instance.Exists())
-            manager.sounds = [engine.Assets.LoadClip("Audio/Effects/Achieved"), engine.Assets.LoadClip("Audio/Effects/Click")];
+            manager.sounds = [engine.Assets.LoadClip(AchievedClip), engine.Assets.LoadClip(ClickClip)];
         return template;
     }
 
@@ -113,7 +128,7 @@ public static class MainScene
         music.AddComponent<BackgroundMusic>();
         // The track streams from its file as it plays; only its header is read here.
         var existing = engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
-        if (!existing.Exists()) player.Clip = engine.Assets.LoadStreamedClip("Audio/Music/Background");
+        if (!existing.Exists()) player.Clip = engine.Assets.LoadStreamedClip(MusicClip);
         return music;
     }
 

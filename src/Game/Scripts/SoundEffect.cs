@@ -124,6 +124,27 @@ public sealed class SoundEffect : Behaviour
         return result;
     }
 
+    /// <summary>
+    /// Reads the catalogue and decodes the clips of the saved entry's sheet (and the score) ahead, into the asset
+    /// loader's cache, so that the first frame finds them ready: start-up runs it on its loading thread.
+    /// </summary>
+    public static void Preload(Tessary.Engine engine)
+    {
+        var assets = engine.Assets;
+        if (assets.Load<DataConfig>(ConfigPath) is not { } config) return;
+        int id = engine.Prefs.GetInt("SoundEffectOption", 0);
+        var path = config.musicSheetConfigs.FirstOrDefault(c => c.id == id)?.path;
+        if (assets.Load<MusicSheetData>(string.IsNullOrEmpty(path) ? DefaultSheetPath : path) is not { } sheet) return;
+        if (sheet.type != MusicType.Rhythm)
+        {
+            foreach (var clip in sheet.SheetAudioClips ?? []) assets.LoadClipData(clip);
+            return;
+        }
+        assets.LoadText(ScorePath);
+        if (string.IsNullOrEmpty(sheet.instrumentpath) || assets.Load<MusicScaleData>(sheet.instrumentpath) is not { } s) return;
+        foreach (var clip in new[] { s.doClip, s.reClip, s.miClip, s.faClip, s.soClip, s.laClip, s.siClip }) assets.LoadClipData(clip);
+    }
+
     private void Hand(SoundClip? clip)
     {
         if (Engine.Prefs.GetInt("sound_enabled", 0) == 1) notesHanded++;

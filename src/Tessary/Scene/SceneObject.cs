@@ -131,35 +131,59 @@ public sealed class SceneObject
     }
 
     // Flags for the whole subtree are settled first, then the moments run in tree order (parents first), so a
-    // behaviour created or enabled here already sees its active children.
+    // behaviour created or enabled here already sees its active children. The two lists are borrowed for the call
+    // (a hook may activate other objects, which borrows others), so activating a pooled object allocates nothing.
     private void RefreshActive()
     {
-        List<SceneObject>? changed = null;
-        CollectActiveChanges(ref changed);
-        if (changed is null) return;
-        foreach (var o in changed)
+        var changed = Scratch<SceneObject>.Rent();
+        var behaviours = Scratch<Behaviour>.Rent();
+        try
         {
-            if (o.IsDestroyed) continue;
-            // A snapshot: a hook may add or destroy behaviours of this object.
-            var behaviours = o._behaviours.ToArray();
-            if (o.ActiveInHierarchy)
+            CollectActiveChanges(changed);
+            foreach (var o in changed)
             {
-                for (int i = 0; i < behaviours.Length && o.ActiveInHierarchy; i++) behaviours[i].HandleActivated();
+                if (o.IsDestroyed) continue;
+                // A snapshot: a hook may add or destroy behaviours of this object.
+                behaviours.Clear();
+                behaviours.AddRange(o._behaviours);
+                if (o.ActiveInHierarchy)
+                {
+                    for (int i = 0; i < behaviours.Count && o.ActiveInHierarchy; i++) behaviours[i].HandleActivated();
+                }
+                else
+                {
+                    for (int i = 0; i < behaviours.Count; i++) behaviours[i].HandleDeactivated();
+                }
             }
-            else
-            {
-                for (int i = 0; i < behaviours.Length; i++) behaviours[i].HandleDeactivated();
-            }
+        }
+        finally
+        {
+            Scratch<SceneObject>.Return(changed);
+            Scratch<Behaviour>.Return(behaviours);
         }
     }
 
-    private void CollectActiveChanges(ref List<SceneObject>? changed)
+    private void CollectActiveChanges(List<SceneObject> changed)
     {
         bool now = Engine is not null && _activeSelf && (Parent?.ActiveInHierarchy ?? IsEngineRoot);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
-        (changed ??= new List<SceneObject>()).Add(this);
-        foreach (var c in _children) c.CollectActiveChanges(ref changed);
+        changed.Add(this);
+        foreach (var c in _children) c.CollectActiveChanges(changed);
+    }
+
+    // Lists lent per thread (worlds in tests run on threads of their own) and kept for the next call.
+    private static class Scratch<T>
+    {
+        [ThreadStatic] private static Stack<List<T>>? _free;
+
+        public static List<T> Rent() => _free is { Count: > 0 } free ? free.Pop() : new List<T>(8);
+
+        public static void Return(List<T> list)
+        {
+            list.Clear();
+            (_free ??= new Stack<List<T>>()).Push(list);
+        }
     }
 
     private bool IsEngineRoot => Engine is not null && Parent is null;
