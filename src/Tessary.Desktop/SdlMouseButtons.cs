@@ -11,18 +11,10 @@ internal static class SdlMouseButtons
 {
     public readonly record struct Change(bool Down, float X, float Y);
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
-
     private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
     private static readonly object Gate = new();
     private static readonly List<Change> Pending = new();
-    // Kept in a static field so the collector never frees the delegate SDL calls.
-    private static EventFilter? _filter;
 
     /// <summary>True once the watch is installed.</summary>
     public static bool IsActive { get; private set; }
@@ -30,12 +22,8 @@ internal static class SdlMouseButtons
     public static bool TryInstall()
     {
         if (IsActive) return true;
-        var add = SdlLibrary.Find<AddEventWatch>("SDL_AddEventWatch");
-        if (add is null) return false;
-        _filter = OnEvent;
-        add(_filter, IntPtr.Zero);
-        IsActive = true;
-        return true;
+        IsActive = SdlEventWatch.TryAdd(OnEvent);
+        return IsActive;
     }
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding (1 byte

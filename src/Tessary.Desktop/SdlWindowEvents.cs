@@ -10,16 +10,9 @@ namespace Tessary.Desktop;
 /// </summary>
 internal static class SdlWindowEvents
 {
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
-
     private const uint WindowEvent = 0x200;
     // SDL_WindowEventID values that leave the window needing its contents again.
     private const byte Shown = 1, Exposed = 3, Resized = 5, SizeChanged = 6, Maximized = 8, Restored = 9;
-    private static EventFilter? _filter;
     private static int _pending;
 
     /// <summary>True once the watch is installed.</summary>
@@ -28,12 +21,8 @@ internal static class SdlWindowEvents
     public static bool TryInstall()
     {
         if (IsActive) return true;
-        var add = SdlLibrary.Find<AddEventWatch>("SDL_AddEventWatch");
-        if (add is null) return false;
-        _filter = OnEvent;
-        add(_filter, IntPtr.Zero);
-        IsActive = true;
-        return true;
+        IsActive = SdlEventWatch.TryAdd(OnEvent);
+        return IsActive;
     }
 
     // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event id (1 byte).
