@@ -52,17 +52,21 @@ public sealed class FontStashTextMeasurerTests : IDisposable
     public void Measuring_again_allocates_nothing()
     {
         var text = "天生我材必有用，千金散尽还复来。Score 12345".AsSpan();
-        _fonts.MeasureLine(text, 30);
-        _fonts.MeasureLine(text[..5], 30, FontStashTextMeasurer.TitleFont);
+        // The same calls many times before counting: what a first call caches (glyphs, sizes, the line height,
+        // which another test of the fixture may or may not have asked for already) is not counted, nor what the
+        // runtime allocates on this thread when a method has been called often enough to be compiled again.
+        for (int i = 0; i < 100; i++) Measure(text);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < 100; i++) Measure(text);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        void Measure(ReadOnlySpan<char> t)
         {
-            _fonts.MeasureLine(text, 30);
-            _fonts.MeasureLine(text[..5], 30, FontStashTextMeasurer.TitleFont);
+            _fonts.MeasureLine(t, 30);
+            _fonts.MeasureLine(t[..5], 30, FontStashTextMeasurer.TitleFont);
             _fonts.LineHeight(30);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
