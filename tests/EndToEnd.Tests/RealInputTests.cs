@@ -59,6 +59,56 @@ public sealed class RealInputTests
     }
 
     [Fact]
+    public async Task The_settings_are_worked_with_the_real_mouse_a_drag_on_the_slider_and_clicks_on_a_switch_and_save()
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var dump = Path.Combine(dir, "dump.json");
+        using var game = Start(dir, "--seed", "9", "--dump-state", dump, "--exit-after", "30");
+        var stderr = game.StandardError.ReadToEndAsync();
+        var log = Path.Combine(dir, "user", "tilecourt.log");
+        var prefs = Path.Combine(dir, "user", "prefs.json");
+        try
+        {
+            var window = await FindWindow(game.Id);
+            await Until(() => Read(log).Contains("[info] Start"), "the start screen did not show");
+            await Run("xdotool", "windowactivate", "--sync", window);
+            await Task.Delay(300);
+            // Window pixels of the 540×960 window (design × 0.75, y from the top): the start screen's 设置 at
+            // design (505, 215).
+            await Run("xdotool", "mousemove", "--window", window, "379", "799", "click", "1");
+            await Task.Delay(400);
+            // The slider's handle stands at the middle of its track (design x 260 to 590, y 760); drag it to a fifth.
+            // Moves by a relative amount are seen while the button is held.
+            await Run("xdotool", "mousemove", "--window", window, "319", "390", "mousedown", "1");
+            await Task.Delay(80);
+            await Run("xdotool", "mousemove_relative", "--", "-40", "0");
+            await Task.Delay(80);
+            await Run("xdotool", "mousemove_relative", "--", "-34", "0");
+            await Task.Delay(80);
+            await Run("xdotool", "mouseup", "1");
+            await Task.Delay(200);
+            // 关 of the sound switch at design (530, 620), then 保存 at (500, 295).
+            await Run("xdotool", "mousemove", "--window", window, "398", "495", "click", "1");
+            await Task.Delay(300);
+            await Run("xdotool", "mousemove", "--window", window, "375", "739", "click", "1");
+            await Until(() => Read(prefs).Contains("SoundOn"), "saving did not write the preferences", seconds: 10);
+        }
+        finally
+        {
+            Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            game.WaitForExit(30_000);
+        }
+        Assert.True(game.ExitCode == 0, await stderr);
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Start", state.RootElement.GetProperty("screen").GetString());
+        var stored = state.RootElement.GetProperty("prefs");
+        Assert.InRange(stored.GetProperty("Volume").GetSingle(), 0.17f, 0.23f);
+        Assert.Equal(0, stored.GetProperty("sound_enabled").GetInt32());
+        Assert.Equal(0, stored.GetProperty("SoundOn").GetInt32());
+    }
+
+    [Fact]
     public async Task The_window_carries_the_games_class_and_icon_and_letterboxes_into_a_new_size()
     {
         VirtualScreen.Require();

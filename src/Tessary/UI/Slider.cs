@@ -88,6 +88,14 @@ public sealed class Slider : Widget
 
     public override void OnPointerDrag(Vec2 position) => FollowPointer(position);
 
+    // The release's position counts: a last move that came in the same frame as the release is not lost. (A
+    // cancelled press ends where the pointer was last seen, which the drag already followed.)
+    public override void OnPointerUp(Vec2 position, bool inside)
+    {
+        if (IsPressed) FollowPointer(position);
+        IsPressed = false;
+    }
+
     private void FollowPointer(Vec2 position)
     {
         var along = (Track ?? Owner).Transform as RectTransform;

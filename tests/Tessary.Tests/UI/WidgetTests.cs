@@ -153,6 +153,16 @@ public class WidgetTests
         Assert.Equal(400f, slider.Fill!.Rect.WorldRect.width, 1);
     }
 
+    [Fact]
+    public void A_release_at_a_place_no_move_reported_still_moves_the_slider_there()
+    {
+        var (slider, _) = MakeSlider();
+        Touch(TouchPhase.Began, 300, 130);
+        Touch(TouchPhase.Ended, 400, 130); // the host saw the pointer move only as the button came up
+        Assert.Equal(0.75f, slider.Value, 3);
+        Assert.False(slider.IsPressed);
+    }
+
     [Theory]
     [InlineData(0f, 1f, false, 0f, 0.5f, Key.Right, 0.55f)]
     [InlineData(0f, 1f, false, 0f, 0.5f, Key.A, 0.45f)]
