@@ -186,7 +186,8 @@ public sealed class SceneRenderer : IDisposable
             if (line.A == 0) return;
             // Twice its width and at least 4 design pixels, so the mark reads at a glance on every widget.
             float width = highlighted ? MathF.Max(image.OutlineWidth * 2, 4) : image.OutlineWidth;
-            int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Min(w, h) / 2);
+            // An image one pixel across (a card scaled nearly to nothing mid-tween) still takes a one-pixel ring.
+            int ring = Math.Clamp((int)MathF.Round(width * k), 1, Math.Max(1, Math.Min(w, h) / 2));
             if (radius > 0) ring = Math.Min(ring, radius); // a ring no thicker than its corner keeps the inner edge round
             FillRounded(x0, y0, w, h, Math.Max(0, radius), ring, line);
         }

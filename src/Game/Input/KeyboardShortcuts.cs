@@ -11,7 +11,7 @@ using Tessary.UI;
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
 {
-    private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton", "StartSettingsButton"];
+    private static readonly string[] StartMenu = ["OfficialButton", "TroopsButton", "ClassicsButton", "SoundButton", "GalleryButton", "StartSettingsButton"];
     private static readonly string[] PauseMenuButtons = ["ResumeButton", "ReloadButton", "SettingsButton"];
     // Side by side: Left and Right pick that side's button when none is highlighted yet.
     private static readonly string[] ConfirmMenu = ["ConfirmYesButton", "ConfirmNoButton"];

@@ -56,6 +56,8 @@ public static class MainScene
         // The dialog is built after the pause menu, so that it asks over it (the menu's reload).
         var pause = PauseScreen.Build(canvas, ui.PauseButton, settings, () => confirm);
         StartScreen.WireSettings(start, settings);
+        var gallery = GalleryScreen.Build(canvas, manager, start, content.Roles, levels);
+        if (start.FindDescendant("GalleryButton")?.GetComponent<Button>() is { } galleryButton) galleryButton.Clicked += gallery.Open;
         confirm = ConfirmDialog.Build(canvas);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,

@@ -88,7 +88,7 @@ public static class RolePanel
         return entry.Rect;
     }
 
-    private static RectTransform ConditionTemplate()
+    public static RectTransform ConditionTemplate()
     {
         var row = SceneObject.CreateDetached("ConditionRow");
         row.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(400, 40));

@@ -2,7 +2,7 @@ using Tessary;
 using Tessary.Scene;
 using Tessary.UI;
 
-/// <summary>The start screen: title, one button per mode, the sound switch.</summary>
+/// <summary>The start screen: title, one button per mode, the sound switch and the gallery.</summary>
 public static class StartScreen
 {
     /// <param name="cannotStart">Why no game can start (broken tile levels): shown in place of the mode buttons.</param>
@@ -21,8 +21,11 @@ public static class StartScreen
         if (cannotStart is not null) BrokenData(start, cannotStart);
         else ModeButtons(start, mgr);
 
-        var sound = SceneKit.AddButton(start, "SoundButton", 235, 215, 270, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
-        SceneKit.AddButton(start, "StartSettingsButton", 505, 215, 230, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
+        // Sound, the gallery and the settings side by side under the mode buttons.
+        var sound = SceneKit.AddButton(start, "SoundButton", 145, 215, 230, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        // The gallery's button opens it once the scene has built it (MainScene wires the click).
+        SceneKit.AddButton(start, "GalleryButton", 375, 215, 200, 80, "人物谱", ButtonStyle.Quiet, () => { }, 32);
+        SceneKit.AddButton(start, "StartSettingsButton", 590, 215, 200, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];

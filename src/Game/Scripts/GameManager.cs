@@ -12,6 +12,7 @@ public enum GameStateType
     Game = 1,
     Pause = 2,
     GameOver = 3,
+    Gallery = 4,
 }
 
 /// <summary>

@@ -46,8 +46,12 @@ public sealed class RoleItem : Behaviour
         icon.Owner.SetActive(false);
     }
 
-    /// <summary>Builds one progress row per condition of the role, under a parent the caller gives.</summary>
-    public void SetRoleData(RectTransform rowTemplate, Transform rowParent, Dictionary<int, TileState> idWithTileStates)
+    /// <summary>
+    /// Builds one progress row per condition of the role, under a parent the caller gives; the rows name the levels
+    /// by the ladder given (the current mode's when none is).
+    /// </summary>
+    public void SetRoleData(RectTransform rowTemplate, Transform rowParent, Dictionary<int, TileState> idWithTileStates,
+        GameMode? ladder = null)
     {
         ShowRoleInfo();
         if (role is null) return;
@@ -56,8 +60,9 @@ public sealed class RoleItem : Behaviour
             var row = Engine.Copy(rowTemplate.Owner, rowParent.Owner).GetComponent<RoleConditionItem>()!;
             if (idWithTileStates.TryGetValue(condition.tileId, out var level))
             {
-                if (DataManager.gameMode == GameMode.Troops) row.SetTitle(level.troops, condition.count);
-                else if (DataManager.gameMode == GameMode.Official) row.SetTitle(level.official, condition.count);
+                var names = ladder ?? DataManager.gameMode;
+                if (names == GameMode.Troops) row.SetTitle(level.troops, condition.count);
+                else if (names == GameMode.Official) row.SetTitle(level.official, condition.count);
                 row.barMax = condition.count;
             }
             allConditions[condition.tileId] = row;

@@ -33,11 +33,13 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
-    public void The_settings_button_is_reached_last_the_sound_button_before_it_and_enter_flips_the_sound()
+    public void The_settings_button_is_reached_last_the_gallery_and_the_sound_button_before_it_and_enter_flips_the_sound()
     {
         using var w = new GameWorld();
         Keys(w, Key.Up);
         Assert.Equal("StartSettingsButton", Highlighted(w));
+        Keys(w, Key.Left);
+        Assert.Equal("GalleryButton", Highlighted(w));
         Keys(w, Key.Left);
         Assert.Equal("SoundButton", Highlighted(w));
         int before = w.Engine.Prefs.GetInt("sound_enabled", 1);

@@ -1,0 +1,118 @@
+using Tessary;
+using Tessary.Maths;
+using Tessary.Scene;
+using Tessary.Text;
+using Tessary.UI;
+
+/// <summary>
+/// The gallery screen (人物谱) over the whole canvas: a bar with back and the title, the band where the barrage
+/// runs, the collection's heading, the carousel row (clipped to the screen, with arrow buttons at its ends), and a
+/// card with the current role's name, state, progress rows and lines.
+/// </summary>
+public static class GalleryScreen
+{
+    public const float RowY = 800, RowHeight = 290, CardWidth = 170, CardHeight = 250;
+
+    public static GalleryUI Build(SceneObject canvas, GameManager manager, SceneObject start, RoleData? catalogue, TileState[] levels)
+    {
+        var root = SceneKit.Fill(canvas, "GalleryCanvas");
+        SceneKit.AddImage(root, Palette.Paper).BlocksPointer = true;
+        var gallery = root.AddComponent<GalleryUI>();
+        gallery.manager = manager;
+        gallery.startCanvas = start;
+        gallery.levels = levels;
+
+        var bar = SceneKit.Box(root, "GalleryBar", 360, 1220, 720, 120);
+        SceneKit.AddImage(bar, Palette.Lacquer);
+        SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
+        SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "人物谱", 52, Palette.GoldPale, font: "title");
+
+        gallery.heading = SceneKit.Text<TextLabel>(root, "Heading", 360, 988, 600, 50, "", 32, Palette.Lacquer, bold: true);
+
+        var row = SceneKit.Box(root, "CarouselRow", 360, RowY, 720, RowHeight);
+        SceneKit.AddImage(row, Palette.PaperDeep.WithAlpha(0.6f));
+        row.AddComponent<ClipRect>();
+        var track = SceneKit.Box(row, "Track", 360, RowHeight / 2, 720, RowHeight);
+        var carousel = row.AddComponent<UIAnimation>();
+        carousel.roleData = catalogue;
+        carousel.itemTemplate = CardTemplate(gallery);
+        carousel.itemParent = track.Transform;
+        carousel.gaps = 16;
+        carousel.reduceSize = 0.12f;
+        row.AddComponent<CarouselDrag>().carousel = carousel;
+        gallery.carousel = carousel;
+        SceneKit.AddButton(root, "GalleryPrevButton", 36, RowY, 60, 130, "〈", ButtonStyle.Dark, carousel.Right, 40);
+        SceneKit.AddButton(root, "GalleryNextButton", 684, RowY, 60, 130, "〉", ButtonStyle.Dark, carousel.Left, 40);
+
+        var details = SceneKit.Box(root, "GalleryDetails", 360, 400, 660, 480);
+        SceneKit.AddPanelCard(details);
+        gallery.nameLabel = SceneKit.Text<TextLabel>(details, "RoleName", 330, 440, 420, 56, "", 44, Palette.Lacquer, font: "title");
+        gallery.kindLabel = SceneKit.Text<TextLabel>(details, "RoleKind", 585, 440, 110, 40, "", 26, Palette.Vermilion, bold: true);
+        gallery.stateLabel = SceneKit.Text<TextLabel>(details, "RoleState", 330, 395, 600, 34, "", 24, Palette.InkSoft);
+        var rows = SceneKit.Box(details, "GalleryConditions", 330, 305, 400, 130);
+        rows.AddComponent<VerticalStack>().Gap = 4;
+        carousel.conditionTemplate = RolePanel.ConditionTemplate();
+        carousel.conditionParent = rows.Transform;
+
+        var lines = SceneKit.Box(details, "GalleryLines", 330, 140, 620, 190);
+        var fade = lines.AddComponent<FadeInTextManager>();
+        fade.maxWidth = 580;
+        fade.DefaultPool = catalogue;
+        fade.textTemplate = LineTemplate();
+        lines.AddComponent<Button>().Clicked += gallery.NextLine;
+        gallery.lines = fade;
+        SceneKit.Text<TextLabel>(details, "LinesHint", 330, 24, 600, 30, "轻触文字听下一句 · ←/→ 或 A/D 翻看人物", 20, Palette.InkSoft);
+
+        root.SetActive(false);
+        return gallery;
+    }
+
+    private static TextLabel LineTemplate()
+    {
+        var o = SceneObject.CreateDetached("Line");
+        var label = o.AddComponent<TextLabel>();
+        label.Wrap = true;
+        label.Overflow = TextOverflow.Truncate;
+        label.LineSpacing = 1.15f;
+        return label;
+    }
+
+    private static RectTransform CardTemplate(GalleryUI gallery)
+    {
+        var entry = SceneObject.CreateDetached("GalleryEntry");
+        entry.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(CardWidth, CardHeight));
+        var image = SceneKit.AddImage(entry, Palette.EntryInk, 18, 2, Palette.Gold.WithAlpha(0.8f));
+        var item = entry.AddComponent<RoleItem>();
+
+        var kind = SceneKit.Box(entry, "Kind", CardWidth / 2, 218, 88, 34);
+        SceneKit.AddImage(kind, Palette.Vermilion, 17);
+        var kindLabel = SceneKit.AddLabel<TextLabel>(SceneKit.Fill(kind, "Label", 2), "", 20, Palette.Paper, bold: true);
+
+        var name = SceneKit.Box(entry, "Name", CardWidth / 2, 128, 150, 120);
+        item.roleName = SceneKit.AddLabel<RichTextLabel>(name, "", 42, RoleItem.CommonColor, font: "title");
+        item.roleName.BestFit = true;
+        item.roleName.MinFontSize = 22;
+        item.roleName.Wrap = true;
+
+        var icon = SceneKit.Box(entry, "Lock", CardWidth / 2, 128, 150, 120);
+        item.icon = SceneKit.AddImage(icon, Rgba.Clear);
+        var ink = Palette.GoldPale.WithAlpha(0.55f);
+        SceneKit.AddImage(SceneKit.Box(icon, "Shackle", 75, 82, 30, 30), Rgba.Clear, 15, 5, ink);
+        SceneKit.AddImage(SceneKit.Box(icon, "Body", 75, 58, 44, 32), ink, 6);
+        SceneKit.Text<TextLabel>(icon, "Caption", 75, 18, 140, 30, "未收集", 22, Palette.GoldPale.WithAlpha(0.6f));
+
+        var foot = SceneKit.Text<TextLabel>(entry, "Foot", CardWidth / 2, 36, 150, 52, "", 18, Palette.GoldPale.WithAlpha(0.85f));
+        foot.MinFontSize = 12;
+
+        var card = entry.AddComponent<GalleryCard>();
+        card.gallery = gallery;
+        card.item = item;
+        card.card = image;
+        card.kindLabel = kindLabel;
+        card.footLabel = foot;
+        card.collectedColor = Palette.EntryInk;
+        card.lockedColor = Palette.InkSoft.WithAlpha(0.55f);
+        card.nameLabel = item.roleName;
+        return entry.Rect;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Tessary;
+using Tessary.Input;
+using Tessary.Scene;
+using Tessary.UI;
+
+/// <summary>
+/// The gallery (人物谱): the carousel of every role of the catalogue over the player's collection, the heading with
+/// how many are collected, and below the carousel the current role's name, state and lines. A collected role shows
+/// its description, then its spoken lines one after another as the player presses the text or waits; a role not yet
+/// collected shows how to meet it. Opened from the start screen; back, or Escape, returns there. The arrow keys and
+/// A/D slide the carousel, Enter and Space show the next line.
+/// </summary>
+public sealed class GalleryUI : Behaviour
+{
+    /// <summary>Seconds a line stays before the next one comes by itself.</summary>
+    public const float LineSeconds = 4.5f;
+
+    public GameManager manager = null!;
+    public SceneObject startCanvas = null!;
+    public UIAnimation carousel = null!;
+    public FadeInTextManager lines = null!;
+    public TextLabel heading = null!;
+    public TextLabel nameLabel = null!;
+    public TextLabel kindLabel = null!;
+    public TextLabel stateLabel = null!;
+    public TileState[] levels = [];
+    private Role? _shown;
+    private float _lineTimer;
+    private bool _opened;
+
+    public bool IsOpen => Owner.ActiveSelf;
+
+    /// <summary>Opens the gallery over the start screen, showing the collection as it stands now.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        manager.gameStateType = GameStateType.Gallery;
+        startCanvas.SetActive(false);
+        Owner.SetActive(true);
+        // The rows of the gallery name the levels by the ladder of the last name mode played.
+        carousel.ladder = DataManager.gameMode == GameMode.Troops ? GameMode.Troops : GameMode.Official;
+        carousel.MarkUnlocked(CollectedRoles());
+        _shown = null;
+        Refresh();
+    }
+
+    /// <summary>Back to the start screen.</summary>
+    public void Close()
+    {
+        if (!IsOpen) return;
+        Owner.SetActive(false);
+        startCanvas.SetActive(true);
+        manager.gameStateType = GameStateType.Start;
+    }
+
+    private IEnumerable<Role> CollectedRoles()
+    {
+        var collection = RoleCollection.Of(Engine.Prefs, Engine.Log);
+        return carousel.roleData?.roles.Where(r => collection.Has(r.name)) ?? [];
+    }
+
+    /// <summary>The next line of the current role, at once.</summary>
+    public void NextLine()
+    {
+        lines.UnlockRole();
+        _lineTimer = 0;
+    }
+
+    protected override void OnFirstRun() => carousel.Changed += Refresh;
+
+    protected override void OnFrame()
+    {
+        // The row starts with the first role in the middle and nothing to its left; one step back and forth, each
+        // settled at once, fills both sides before the player sees it.
+        if (!_opened && carousel.AllInfos.Count > 0)
+        {
+            _opened = true;
+            carousel.Right();
+            carousel.SnapToPlace();
+            carousel.Left();
+            carousel.SnapToPlace();
+        }
+        var keys = Engine.Input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            switch (keys[i])
+            {
+                case Key.Escape: Close(); return;
+                case Key.Left or Key.A: carousel.Right(); break;
+                case Key.Right or Key.D: carousel.Left(); break;
+                case Key.Enter or Key.Space: NextLine(); break;
+            }
+        }
+        if (_shown is null || lines.Tags.Count < 2) return;
+        _lineTimer += Engine.Clock.FrameTime;
+        if (_lineTimer >= LineSeconds) NextLine();
+    }
+
+    private void Refresh()
+    {
+        if (!Owner.ActiveInHierarchy) return;
+        var collection = RoleCollection.Of(Engine.Prefs, Engine.Log);
+        int total = carousel.roleData?.roles.Length ?? 0;
+        heading.Text = $"已收集 {collection.CountIn(carousel.roleData)} / {total}";
+        var role = carousel.CurrentRole;
+        if (ReferenceEquals(role, _shown)) return;
+        _shown = role;
+        if (role is null)
+        {
+            nameLabel.Text = "";
+            kindLabel.Text = "";
+            stateLabel.Text = total == 0 ? "没有可以展示的人物" : "";
+            lines.SetTags([]);
+            return;
+        }
+        nameLabel.Text = role.name;
+        kindLabel.Text = OfferHeading.Name(role.roleType);
+        if (collection.Has(role.name))
+        {
+            var first = collection.FirstUnlocked(role.name);
+            string when = first is { } t ? $"{t.ToLocalTime().ToString("yyyy年M月d日", CultureInfo.InvariantCulture)} 收入人物谱" : "已收入人物谱";
+            stateLabel.Text = $"{when} · 共解锁 {collection.TimesUnlocked(role.name)} 次";
+            lines.SetTags(new[] { role.description }.Concat(role.sentences));
+        }
+        else
+        {
+            stateLabel.Text = "尚未收集";
+            lines.SetTags([HowToMeet(role)]);
+        }
+        NextLine();
+    }
+
+    /// <summary>What unlocks a role, short: each level and how many merges of it.</summary>
+    public string ShortConditions(Role role) => string.Join(" ", role.conditions.Select(c => $"{LevelName(c.tileId)}×{c.count}"));
+
+    private string LevelName(int number)
+    {
+        var level = levels.FirstOrDefault(l => l.number == number);
+        if (level is null) return number.ToString(CultureInfo.InvariantCulture);
+        return carousel.ladder == GameMode.Troops ? level.troops : level.official;
+    }
+
+    /// <summary>The hint for a role not yet collected: which merges unlock it, on the ladder of the rows.</summary>
+    public string HowToMeet(Role role)
+    {
+        var parts = role.conditions.Select(c => $"{LevelName(c.tileId)} {c.count} 次");
+        return $"在官场晋升或沙场点兵中遇见此人时，合成 {string.Join("、", parts)}，即可收入人物谱。";
+    }
+}
