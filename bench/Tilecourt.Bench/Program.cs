@@ -9,6 +9,17 @@ using Tilecourt.Bench;
 // one move, moves per second; and, in a real window beside an empty MonoGame window measured in the same run,
 // start-up, peak memory, idle CPU and the cost of a drawn frame. Every goal is printed at the end, met or not.
 // Run it from the repository root: dotnet run -c Release --project bench/Tilecourt.Bench [-- --no-window]
+// With --soak [GAMES [PROCESSES]] it plays that many seeded games (10,000 by default, in 4 processes) with every
+// invariant checked, and nothing else: dotnet run -c Release --project bench/Tilecourt.Bench -- --soak
+if (args.Length > 0 && args[0] == "--soak")
+{
+    int games = args.Length > 1 && int.TryParse(args[1], out var g) && g > 0 ? g : 10_000;
+    int processes = args.Length > 2 && int.TryParse(args[2], out var p) && p > 0 ? p : 4;
+    return Soak.Run(games, processes);
+}
+if (args.Length == 4 && args[0] == "--soak-part")
+    return new Soak().RunPart(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+
 bool window = !args.Contains("--no-window");
 var root = RepoPaths.Root;
 
