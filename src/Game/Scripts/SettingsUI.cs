@@ -40,6 +40,7 @@ public sealed class SettingsUI : Behaviour
     private Button backBtn = null!;
     private KeyboardRows keys = null!;
     private RoutineHandle? preview;
+    private bool loaded;
 
     /// <summary>Runs when the panel closes, by save or by back (the opener refreshes what it shows).</summary>
     public event Action? Closed;
@@ -50,7 +51,7 @@ public sealed class SettingsUI : Behaviour
     public bool IsOpen => Owner.ActiveInHierarchy;
 
     /// <summary>How many previews were started (one per instrument picked in the list).</summary>
-    public int previewsPlayed { get; private set; }
+    public int PreviewsPlayed { get; private set; }
 
     /// <summary>Wires the panel's widgets (the scene builder calls this once).</summary>
     public void Wire(Dropdown dropdown, Slider slider, Toggle soundOn, Toggle soundOff, Toggle musicOn, Toggle musicOff,
@@ -80,8 +81,6 @@ public sealed class SettingsUI : Behaviour
     {
         if (loaded) ShowSwitches();
     }
-
-    private bool loaded;
 
     protected override void OnFirstRun()
     {
@@ -175,7 +174,7 @@ public sealed class SettingsUI : Behaviour
     {
         StopRoutine(preview);
         preview = StartRoutine(PlayPreview(index));
-        previewsPlayed++;
+        PreviewsPlayed++;
     }
 
     private static IEnumerator PlayPreview(int index)

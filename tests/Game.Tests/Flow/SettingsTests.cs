@@ -79,7 +79,7 @@ public sealed class SettingsTests
         Assert.Equal(0.8f, SoundManager.instance!.Volume); // the effects hear the slider at once
         Assert.False(w.Engine.Prefs.HasKey("SoundOn"));
         Assert.False(Stored(w).HasKey("SoundEffectOption"));
-        Assert.Equal(1, Panel(w).previewsPlayed);
+        Assert.Equal(1, Panel(w).PreviewsPlayed);
 
         w.Click("SettingsSaveButton");
         w.Frames(1);
