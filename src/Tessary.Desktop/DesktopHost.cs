@@ -104,7 +104,17 @@ public sealed class DesktopHost : Game
     public long UpdateCount { get; private set; }
 
     /// <summary>Where the design area sits in the window now.</summary>
-    public Letterbox Letterbox => Letterbox.For(BackBufferWidth, BackBufferHeight);
+    public Letterbox Letterbox => LetterboxFor(BackBufferWidth, BackBufferHeight);
+
+    /// <summary>The design area for a window size: the landscape one when there is one and the window is wider than tall.</summary>
+    public static Vec2 DesignFor(int width, int height, DesktopHostOptions options) =>
+        options.LandscapeDesign is { } landscape && width > height ? landscape : options.PortraitDesign;
+
+    private Letterbox LetterboxFor(int w, int h)
+    {
+        var design = DesignFor(w, h, Options);
+        return Letterbox.For(w, h, design.x, design.y);
+    }
 
     private int BackBufferWidth => GraphicsDevice?.PresentationParameters.BackBufferWidth ?? _graphics.PreferredBackBufferWidth;
     private int BackBufferHeight => GraphicsDevice?.PresentationParameters.BackBufferHeight ?? _graphics.PreferredBackBufferHeight;
@@ -121,7 +131,7 @@ public sealed class DesktopHost : Game
         if (_renderer is null || GraphicsDevice is null || GraphicsDevice.IsDisposed) return;
         _screenshots.Add(path);
         int w = BackBufferWidth, h = BackBufferHeight;
-        _renderer.Draw(Letterbox.For(w, h));
+        _renderer.Draw(LetterboxFor(w, h));
         SaveScreenshots(w, h);
     }
 
@@ -179,6 +189,8 @@ public sealed class DesktopHost : Game
             return;
         }
         UpdateCount++;
+        // The scene lays itself out for the window's shape before this frame's input is mapped onto it.
+        Engine.ScreenSize = DesignFor(BackBufferWidth, BackBufferHeight, Options);
         var mouse = Mouse.GetState();
         if (_input.UsesButtonEvents)
         {
@@ -224,7 +236,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         int w = BackBufferWidth, h = BackBufferHeight;
-        _renderer!.Draw(Letterbox.For(w, h));
+        _renderer!.Draw(LetterboxFor(w, h));
         _drawnVersion = Engine.Version;
         _drawnSize = new Point(w, h);
         _sinceDraw = 0;

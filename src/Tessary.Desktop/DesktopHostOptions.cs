@@ -40,6 +40,15 @@ public sealed record DesktopHostOptions
     /// </summary>
     public Func<DesktopHost, FontStashTextMeasurer>? Prepare { get; init; }
 
+    /// <summary>The design area's size while the window is at least as tall as wide.</summary>
+    public Vec2 PortraitDesign { get; init; } = new(Letterbox.DefaultDesignWidth, Letterbox.DefaultDesignHeight);
+
+    /// <summary>
+    /// The design area's size while the window is wider than tall; none keeps the portrait area at every shape
+    /// (letterboxed with bars at the sides).
+    /// </summary>
+    public Vec2? LandscapeDesign { get; init; }
+
     /// <summary>Colour of the bars beside or above and below the design area.</summary>
     public Rgba BarColor { get; init; } = Rgba.Hex("#1E1A17");
 

@@ -98,6 +98,19 @@ public sealed class Engine
 
     public int FrameCount => Clock.FrameCount;
 
+    private Vec2 _screenSize = new(720, 1280);
+
+    /// <summary>
+    /// The size of the design area the scene is laid out in, in design pixels: portrait 720×1280 unless the host
+    /// says otherwise (a window wider than tall gets a landscape area). The scene reads it every frame and lays
+    /// itself out again when it changes; headless runs keep the portrait one.
+    /// </summary>
+    public Vec2 ScreenSize
+    {
+        get => _screenSize;
+        set { if (_screenSize != value) { _screenSize = value; MarkChanged(); } }
+    }
+
     public float TimeScale
     {
         get => Clock.TimeScale;

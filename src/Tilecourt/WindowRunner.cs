@@ -27,6 +27,8 @@ public static class WindowRunner
             Title = "宫廷合成 · Tilecourt",
             // Bars beside or above the letterboxed design in a deep lacquer, of a piece with the palette.
             BarColor = Rgba.Hex("#3A2119"),
+            // A window wider than tall lays the playing screen out side by side instead of a narrow column.
+            LandscapeDesign = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight),
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
             Prepare = _ =>

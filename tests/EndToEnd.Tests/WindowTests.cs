@@ -48,6 +48,50 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_landscape_window_shows_the_board_beside_the_panel_and_takes_drags_in_its_own_coordinates()
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "landscape.png");
+        // In the 1280×720 landscape area the board's centre is (360, 360): a drag across it from there leftwards.
+        var script = $"""
+            click ClassicsButton
+            wait 0.2
+            dump
+            drag 360 360 120 360
+            wait 0.2
+            drag 360 360 360 600
+            wait 0.3
+            dump
+            screenshot {shot}
+            wait 0.1
+            quit
+            """;
+        var r = GameProcess.Run(dir, script, "--seed", "5", "--fixed-dt", "0.0166667", "--window", "1200x700");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var trace = r.Trace();
+        Assert.NotEqual(trace[0].GetProperty("board").ToString(), trace[1].GetProperty("board").ToString());
+
+        var image = Pixels.Load(shot);
+        Assert.Equal((1200, 700), (image.Width, image.Height));
+        int Count((int, int, int) c, int fromX, int toX)
+        {
+            int n = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = fromX; x < toX; x++)
+                {
+                    var (pr, pg, pb) = Pixels.At(image, x, y);
+                    if (Math.Abs(pr - c.Item1) + Math.Abs(pg - c.Item2) + Math.Abs(pb - c.Item3) <= 12) n++;
+                }
+            return n;
+        }
+        // Empty cells on the left, the score panel's paper on the right: side by side, not a narrow column.
+        Assert.True(Count((0x7A, 0x45, 0x36), 0, 640) > 100000, "the board's cells fill the left");
+        Assert.True(Count((0x7A, 0x45, 0x36), 660, 1200) < 2000, "no board on the right");
+        Assert.True(Count((0xE6, 0xD6, 0xB4), 660, 1200) > 50000, "the panel fills the right");
+    }
+
+    [Fact]
     public void A_screenshot_taken_as_the_window_opens_shows_the_whole_start_screen()
     {
         VirtualScreen.Require();

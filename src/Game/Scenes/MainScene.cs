@@ -13,6 +13,8 @@ public static class MainScene
 {
     public const string Name = "Main";
     public const float DesignWidth = 720, DesignHeight = 1280;
+    /// <summary>The design area of a window wider than tall, where the playing screen is laid out side by side.</summary>
+    public const float LandscapeWidth = 1280, LandscapeHeight = 720;
     public const float BoardSize = 640, BoardCentreX = 360, BoardCentreY = 390;
     private const float CellSize = 140, CellGap = 14;
 
@@ -45,7 +47,7 @@ public static class MainScene
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
 
         var roles = panels.Roles.GetComponent<UIVAnimation>()!;
-        RolePanel.BuildOverlays(roles);
+        var roleDialog = RolePanel.BuildOverlays(roles);
 
         // The dialog covers the top bar, so none of the bar's buttons can be pressed while it asks.
         ConfirmDialog confirm = null!;
@@ -74,6 +76,15 @@ public static class MainScene
         shortcuts.confirm = confirm;
         shortcuts.ladder = ladder;
         shortcuts.settings = settings;
+
+        var layout = canvas.AddComponent<ScreenLayout>();
+        layout.canvas = canvas;
+        layout.startCanvas = start;
+        layout.topBar = ui.Root.FindDescendant("TopBar")!;
+        layout.board = board.Owner;
+        layout.gameOver = gameOver.Owner;
+        layout.panels = [panels.Classics, panels.Roles];
+        layout.roleDialog = roleDialog;
 
         start.SetActive(false);
         gameCanvas.SetActive(false);

@@ -26,6 +26,7 @@ public sealed class RankLadder : Behaviour
     {
         var (overlay, card) = SceneKit.Modal(canvas, "RankLadder", CardWidth, CardHeight, dim: 0.6f);
         card.Rect.AnchoredPosition = new Vec2(360, 640);
+        card.GetComponent<ModalCard>()!.portraitCentre = new Vec2(360, 640);
         var ladder = overlay.AddComponent<RankLadder>();
         ladder.board = board;
         ladder.title = SceneKit.Text<TextLabel>(card, "Title", CardWidth / 2, CardHeight - 65, 560, 80, "", 56,

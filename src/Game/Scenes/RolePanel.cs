@@ -151,7 +151,7 @@ public static class RolePanel
     /// and the spoken line over the progress rows, where it rises without reaching a tile. The counter and the list
     /// of unlocked roles, which change at that moment, stay in sight. Built last in the panel, so drawn over it.
     /// </summary>
-    public static void BuildOverlays(UIVAnimation roles)
+    public static DialogueSystem BuildOverlays(UIVAnimation roles)
     {
         var panel = roles.Owner;
         var speech = SceneKit.Box(panel, "Speech", SpeechX, SpeechY, 10, 10);
@@ -200,6 +200,7 @@ public static class RolePanel
             dialog.Hide();
             spawner.ClearAll();
         };
+        return dialog;
     }
 
     private const float SpeechX = 425, SpeechY = 205, DialogY = Height - 72, SpeechWidth = 396;

@@ -87,6 +87,7 @@ public static class SceneKit
         var card = Box(overlay, "Card", 360, 660, cardWidth, cardHeight);
         var image = AddImage(card, Palette.Paper, 28, 4, Palette.Gold);
         image.BlocksPointer = true;
+        card.AddComponent<ModalCard>().portraitCentre = new Vec2(360, 660);
         return (overlay, card);
     }
 

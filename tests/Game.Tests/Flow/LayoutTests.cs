@@ -83,4 +83,56 @@ public sealed class LayoutTests
         foreach (var n in new[] { "InstrumentDropdown", "SettingsBackButton", "SettingsSaveButton" })
             Assert.False(Overlap(open, RectOf(card, n)), $"the open list {open} covers {n}");
     }
+
+    [Theory]
+    [InlineData(GameMode.Official, "RolePanel")]
+    [InlineData(GameMode.Troops, "RolePanel")]
+    [InlineData(GameMode.Classics, "ClassicsPanel")]
+    public void A_landscape_screen_lays_the_board_beside_the_bar_and_the_panel(GameMode mode, string panel)
+    {
+        using var w = new GameWorld();
+        w.Engine.ScreenSize = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight);
+        w.StartGame(mode);
+        w.Seconds(1);
+        var canvas = RectOf(w.Engine.SceneRoot, "Canvas");
+        Assert.Equal(new Rect(0, 0, MainScene.LandscapeWidth, MainScene.LandscapeHeight), canvas);
+        AssertApartAndInside(w, "Canvas", "TopBar", panel, "Board");
+        var board = RectOf(w.Engine.SceneRoot, "Board");
+        var side = RectOf(w.Engine.SceneRoot, panel);
+        var bar = RectOf(w.Engine.SceneRoot, "TopBar");
+        Assert.True(board.xMax < side.x && board.xMax < bar.x, "the board stands left of the panel and the bar");
+        Assert.True(bar.y >= side.yMax, "the bar stands above the panel");
+        Assert.True(board.height >= 600, $"the board is {board.height} high"); // it keeps most of its portrait size
+        Assert.Equal(board, RectOf(w.Engine.SceneRoot, "GameOverPanel"));
+        // The bar's buttons, the panel's parts and the game-over card keep apart as in portrait.
+        AssertApartAndInside(w, "TopBar", "BackButton", "RankLadderButton", "ModeName", "RestartButton", "PauseButton");
+        // A swipe still reaches the board.
+        w.Swipe(Vec2i.Left);
+        w.Frames(8);
+        w.Swipe(Vec2i.Up);
+        w.Frames(8);
+        Assert.True(w.Board.HasMoved);
+    }
+
+    [Fact]
+    public void The_modal_cards_fit_a_landscape_screen_and_the_portrait_layout_comes_back()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        w.Frames(2);
+        var portrait = new[] { "Board", "TopBar", "RolePanel" }.Select(n => RectOf(w.Engine.SceneRoot, n)).ToList();
+        w.Engine.ScreenSize = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight);
+        w.Frames(1);
+        var canvas = RectOf(w.Engine.SceneRoot, "Canvas");
+        foreach (var card in w.Engine.SceneRoot.GetComponentsInChildren<ModalCard>(includeInactive: true))
+            Assert.True(Inside(card.Rect.WorldRect, canvas), $"{card.Owner.Parent!.Name}'s card {card.Rect.WorldRect} leaves {canvas}");
+        Assert.True(Inside(RectOf(w.Engine.SceneRoot, "StartCanvas"), canvas));
+        // The box of an unlocked role waits off the screen on the right, away from the board.
+        var dialog = RectOf(w.Engine.SceneRoot, "RoleDialog");
+        Assert.True(dialog.x >= canvas.xMax, $"the hidden role box {dialog} is on the screen");
+        w.Engine.ScreenSize = new Vec2(MainScene.DesignWidth, MainScene.DesignHeight);
+        w.Frames(1);
+        Assert.Equal(portrait, new[] { "Board", "TopBar", "RolePanel" }.Select(n => RectOf(w.Engine.SceneRoot, n)).ToList());
+        Assert.True(RectOf(w.Engine.SceneRoot, "RoleDialog").xMax <= 0);
+    }
 }

@@ -98,4 +98,16 @@ public class LetterboxTests
         Assert.True(float.IsFinite(p.x) && float.IsFinite(p.y));
         Assert.True(box.Scale > 0);
     }
+
+    [Theory]
+    [InlineData(1200, 700, true, 1280, 720)]
+    [InlineData(540, 960, true, 720, 1280)]
+    [InlineData(700, 700, true, 720, 1280)]   // a square window keeps the portrait area
+    [InlineData(1200, 700, false, 720, 1280)] // no landscape area given: portrait at every shape
+    public void A_window_wider_than_tall_gets_the_landscape_design_area_when_there_is_one(int w, int h, bool landscape,
+        float designW, float designH)
+    {
+        var options = new DesktopHostOptions { LandscapeDesign = landscape ? new Vec2(1280, 720) : null };
+        Assert.Equal(new Vec2(designW, designH), DesktopHost.DesignFor(w, h, options));
+    }
 }
