@@ -25,4 +25,17 @@ internal static class Pixels
             }
         return n;
     }
+
+    /// <summary>How many pixels in the columns from <paramref name="fromX"/> up to <paramref name="toX"/> lie near the colour.</summary>
+    public static int CountNearInColumns(ImageResult image, (int R, int G, int B) c, int fromX, int toX)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = fromX; x < Math.Min(toX, image.Width); x++)
+            {
+                var (r, g, b) = At(image, x, y);
+                if (Math.Abs(r - c.R) + Math.Abs(g - c.G) + Math.Abs(b - c.B) <= 12) n++;
+            }
+        return n;
+    }
 }

@@ -136,14 +136,15 @@ public sealed class RealInputTests
         }
         Assert.True(game.ExitCode == 0, await stderr);
 
-        // 720×1280 scaled by 700/1280 is 394 wide, centred: bars left and right, the board in between.
+        // Wider than tall, the window gets the 1280×720 landscape area, scaled by 900/1280 and centred: bars above
+        // and below, the board on the left and the panel on the right.
         var image = Pixels.Load(shot);
         Assert.True((image.Width, image.Height) == (900, 700), $"screenshot {image.Width}×{image.Height}; log:\n{Read(log)}");
         var bar = (0x3A, 0x21, 0x19); // the deep lacquer of the bars
-        Assert.Equal(bar, Pixels.At(image, 20, 350));
-        Assert.Equal(bar, Pixels.At(image, 880, 350));
-        Assert.Equal((0x5E, 0x2F, 0x22), Pixels.At(image, 450, 10)); // the top bar
-        int cells = Pixels.CountNear(image, (0x7A, 0x45, 0x36), yFrom: 350);
+        Assert.Equal(bar, Pixels.At(image, 450, 20));
+        Assert.Equal(bar, Pixels.At(image, 450, 690));
+        Assert.True(Pixels.CountNearInColumns(image, (0x5E, 0x2F, 0x22), 500, 900) > 5000, "no top bar on the right");
+        int cells = Pixels.CountNearInColumns(image, (0x7A, 0x45, 0x36), 0, 480);
         Assert.True(cells > 30_000, $"{cells} pixels of empty cells: the board is not drawn at the new size");
     }
 

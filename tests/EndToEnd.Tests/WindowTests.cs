@@ -74,21 +74,10 @@ public sealed class WindowTests
 
         var image = Pixels.Load(shot);
         Assert.Equal((1200, 700), (image.Width, image.Height));
-        int Count((int, int, int) c, int fromX, int toX)
-        {
-            int n = 0;
-            for (int y = 0; y < image.Height; y++)
-                for (int x = fromX; x < toX; x++)
-                {
-                    var (pr, pg, pb) = Pixels.At(image, x, y);
-                    if (Math.Abs(pr - c.Item1) + Math.Abs(pg - c.Item2) + Math.Abs(pb - c.Item3) <= 12) n++;
-                }
-            return n;
-        }
         // Empty cells on the left, the score panel's paper on the right: side by side, not a narrow column.
-        Assert.True(Count((0x7A, 0x45, 0x36), 0, 640) > 100000, "the board's cells fill the left");
-        Assert.True(Count((0x7A, 0x45, 0x36), 660, 1200) < 2000, "no board on the right");
-        Assert.True(Count((0xE6, 0xD6, 0xB4), 660, 1200) > 50000, "the panel fills the right");
+        Assert.True(Pixels.CountNearInColumns(image, (0x7A, 0x45, 0x36), 0, 640) > 100000, "the board's cells fill the left");
+        Assert.True(Pixels.CountNearInColumns(image, (0x7A, 0x45, 0x36), 660, 1200) < 2000, "no board on the right");
+        Assert.True(Pixels.CountNearInColumns(image, (0xE6, 0xD6, 0xB4), 660, 1200) > 50000, "the panel fills the right");
     }
 
     [Fact]
