@@ -27,6 +27,20 @@ public static class GalleryScreen
         SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
         SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "人物谱", 52, Palette.GoldPale, font: "title");
 
+        // The barrage's band: the lines of collected roles fly across it, clipped to it, over no control.
+        var band = SceneKit.Box(root, "BarrageBand", 360, 1092, 720, 132);
+        SceneKit.AddImage(band, Palette.Lacquer.WithAlpha(0.92f));
+        band.AddComponent<ClipRect>();
+        var barrage = band.AddComponent<BarrageManager>();
+        barrage.barrageArea = band.Rect;
+        barrage.barrageItemTemplate = CommentTemplate();
+        barrage.minSpeed = 90;
+        barrage.maxSpeed = 150;
+        barrage.lanes = 3;
+        gallery.barrage = barrage;
+        gallery.barrageHint = SceneKit.Text<TextLabel>(band, "BarrageHint", 360, 66, 660, 40, "收集人物之后，他们的话语会在这里飞过", 24,
+            Palette.GoldPale.WithAlpha(0.5f)).Owner;
+
         gallery.heading = SceneKit.Text<TextLabel>(root, "Heading", 360, 988, 600, 50, "", 32, Palette.Lacquer, bold: true);
 
         var row = SceneKit.Box(root, "CarouselRow", 360, RowY, 720, RowHeight);
@@ -65,6 +79,19 @@ public static class GalleryScreen
 
         root.SetActive(false);
         return gallery;
+    }
+
+    private static SceneObject CommentTemplate()
+    {
+        var o = SceneObject.CreateDetached("Comment");
+        o.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(100, 38));
+        var item = o.AddComponent<BarrageItem>();
+        item.Colors = [Palette.GoldPale, Palette.Paper, Palette.Gold, RoleItem.EmperorColor, Rgba.Hex("#F0B8A0")];
+        var label = SceneKit.AddLabel<TextLabel>(SceneKit.Fill(o, "MessageText"), "", 25, Palette.GoldPale, TextAlign.Left);
+        label.BestFit = true;
+        label.MinFontSize = 10;
+        label.Wrap = false;
+        return o;
     }
 
     private static TextLabel LineTemplate()

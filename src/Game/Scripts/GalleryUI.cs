@@ -8,7 +8,7 @@ using Tessary.UI;
 /// The gallery (人物谱): the carousel of every role of the catalogue over the player's collection, the heading with
 /// how many are collected, and below the carousel the current role's name, state and lines. A collected role shows
 /// its description, then its spoken lines one after another as the player presses the text or waits; a role not yet
-/// collected shows how to meet it. Opened from the start screen; back, or Escape, returns there. The arrow keys and
+/// collected shows how to meet it. Across the top band the barrage carries lines of the collected roles. Opened from the start screen; back, or Escape, returns there. The arrow keys and
 /// A/D slide the carousel, Enter and Space show the next line.
 /// </summary>
 public sealed class GalleryUI : Behaviour
@@ -25,6 +25,10 @@ public sealed class GalleryUI : Behaviour
     public TextLabel kindLabel = null!;
     public TextLabel stateLabel = null!;
     public TileState[] levels = [];
+    public BarrageManager barrage = null!;
+    public SceneObject barrageHint = null!;
+    private readonly DanmakuManager _kinds = new();
+    private float _nextComment;
     private Role? _shown;
     private float _lineTimer;
     private bool _opened;
@@ -52,6 +56,24 @@ public sealed class GalleryUI : Behaviour
         Owner.SetActive(false);
         startCanvas.SetActive(true);
         manager.gameStateType = GameStateType.Start;
+    }
+
+    /// <summary>Seconds between two comments of the barrage, at random in this range.</summary>
+    public static readonly (float Min, float Max) CommentGap = (0.9f, 1.8f);
+
+    // A line of a collected role now and then: its kind drawn by the kinds' weights among the kinds collected.
+    private void SendComments()
+    {
+        _nextComment -= Engine.Clock.FrameTime;
+        if (_nextComment > 0 || !barrage.HasRoom()) return;
+        _nextComment = Engine.Random.Range(CommentGap.Min, CommentGap.Max);
+        var speakers = CollectedRoles().Where(r => r.sentences.Length > 0).ToList();
+        barrageHint.SetActive(speakers.Count == 0);
+        if (speakers.Count == 0) return;
+        if (_kinds.Pick(Engine.Random, k => speakers.Any(r => r.roleType == k)) is not { } kind) return;
+        var ofKind = speakers.Where(r => r.roleType == kind).ToList();
+        var role = ofKind[Engine.Random.Range(0, ofKind.Count)];
+        barrage.SpawnBarrage($"{role.name}：{role.sentences[Engine.Random.Range(0, role.sentences.Length)]}");
     }
 
     private IEnumerable<Role> CollectedRoles()
@@ -92,6 +114,7 @@ public sealed class GalleryUI : Behaviour
                 case Key.Enter or Key.Space: NextLine(); break;
             }
         }
+        SendComments();
         if (_shown is null || lines.Tags.Count < 2) return;
         _lineTimer += Engine.Clock.FrameTime;
         if (_lineTimer >= LineSeconds) NextLine();

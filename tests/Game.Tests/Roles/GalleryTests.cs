@@ -121,4 +121,27 @@ public sealed class GalleryTests
         w.Frames(3);
         Assert.Equal(roles[2].name, c.CurrentRole!.name);
     }
+
+    [Fact]
+    public void The_barrage_carries_lines_of_collected_roles_only_and_says_so_while_there_are_none()
+    {
+        using (var none = WithCollected())
+        {
+            none.Click("GalleryButton");
+            none.Seconds(3);
+            Assert.True(none.IsShown("BarrageHint"));
+            Assert.Empty(none.Engine.FindActive("BarrageBand")!.GetComponent<BarrageManager>()!.ActiveBarrages);
+        }
+        using var w = WithCollected(0, 1);
+        w.Click("GalleryButton");
+        w.Seconds(6);
+        Assert.False(w.IsShown("BarrageHint"));
+        var roles = Carousel(w).roleData!.roles;
+        var allowed = roles.Take(2).SelectMany(r => r.sentences.Select(s => $"{r.name}：{s}")).ToHashSet();
+        var comments = w.Engine.FindActive("BarrageBand")!.GetComponent<BarrageManager>()!.ActiveBarrages;
+        Assert.NotEmpty(comments);
+        Assert.All(comments, c => Assert.Contains(c.messageText.Text, allowed));
+        // The band clips them: nothing of a comment can be seen or pressed outside it.
+        Assert.All(comments, c => Assert.Equal(w.Engine.FindActive("BarrageBand")!.Rect.WorldRect, ClipRect.VisibleArea(c.Owner)));
+    }
 }
