@@ -126,6 +126,7 @@ public sealed class InputAdapter
         Keys.PageDown => Key.PageDown,
         Keys.Home => Key.Home,
         Keys.End => Key.End,
+        Keys.Tab => Key.Tab,
         _ => Key.None,
     };
 }

@@ -20,7 +20,7 @@ namespace Tessary;
 /// <list type="number">
 /// <item>the clock advances by the frame time (scaled by the time scale);</item>
 /// <item>input: this frame's touches and keys are taken from the queues, then the pointer dispatcher tells the
-/// pointer targets;</item>
+/// pointer targets, then the keyboard focus gives the keys to the topmost focus group;</item>
 /// <item>first runs, by execution order;</item>
 /// <item>every-frame moments, by execution order;</item>
 /// <item>timed routines and delayed calls;</item>
@@ -57,6 +57,7 @@ public sealed class Engine
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
         Pointers = new PointerDispatcher(this, ReportError);
+        Focus = new KeyboardFocus(this, ReportError);
     }
 
     public FrameClock Clock { get; }
@@ -69,6 +70,9 @@ public sealed class Engine
 
     /// <summary>Routes the pointer to pointer targets and holds the highlighted button; stepped in the input phase.</summary>
     public PointerDispatcher Pointers { get; }
+
+    /// <summary>Gives keys to the topmost focus group; stepped in the input phase after the pointers.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>The preferences store: on the user's file in the game, in memory unless one was given.</summary>
     public PreferencesStore Prefs { get; }
@@ -202,6 +206,7 @@ public sealed class Engine
             Input.BeginFrame();
             if (Input.TouchCount > 0 || Input.KeysThisFrame.Count > 0 || Input.WheelThisFrame.Count > 0) MarkChanged();
             Pointers.Step();
+            Focus.Step();
 
             var list = _scheduled;
             for (int i = 0; i < list.Count; i++)

@@ -21,8 +21,14 @@ public sealed class ConfirmDialog : Behaviour
         var dialog = overlay.AddComponent<ConfirmDialog>();
         dialog._question = SceneKit.Text<TextLabel>(card, "Question", 280, 285, 500, 70, "", 48, Palette.Lacquer, font: "title");
         SceneKit.Text<TextLabel>(card, "Detail", 280, 205, 500, 44, "本局进度将不会保留", 28, Palette.InkSoft);
-        SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Dark, dialog.Yes, 38);
-        SceneKit.AddButton(card, "ConfirmNoButton", 410, 90, 220, 90, "取消", ButtonStyle.Primary, dialog.No, 38);
+        var yes = SceneKit.AddButton(card, "ConfirmYesButton", 150, 90, 220, 90, "确定", ButtonStyle.Dark, dialog.Yes, 38);
+        var no = SceneKit.AddButton(card, "ConfirmNoButton", 410, 90, 220, 90, "取消", ButtonStyle.Primary, dialog.No, 38);
+        // Side by side: Left and Right pick that side's button when none has the focus yet; Enter alone takes
+        // the safe "no".
+        var keys = overlay.AddComponent<FocusGroup>();
+        keys.SetOrder(yes, no);
+        keys.Default = no;
+        keys.Cancel = dialog.No;
         overlay.SetActive(false);
         return dialog;
     }

@@ -72,10 +72,6 @@ public static class MainScene
         keys.board = board;
         var shortcuts = controllers.AddComponent<KeyboardShortcuts>();
         shortcuts.manager = manager;
-        shortcuts.pauseMenu = pause.GetComponent<PauseMenu>()!;
-        shortcuts.confirm = confirm;
-        shortcuts.ladder = ladder;
-        shortcuts.settings = settings;
 
         var layout = canvas.AddComponent<ScreenLayout>();
         layout.canvas = canvas;

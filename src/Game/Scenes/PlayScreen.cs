@@ -25,12 +25,7 @@ public static class PlayScreen
         SceneKit.AddButton(bar, "BackButton", 70, 60, 112, 76, "返回", ButtonStyle.Quiet,
             () => confirm().AskIfPlaying(board, "返回首页？", manager.Back), 32);
         SceneKit.AddButton(bar, "RankLadderButton", 188, 60, 112, 76, "位阶", ButtonStyle.Quiet, () => ladder().Open(), 32);
-        var pause = SceneKit.AddButton(bar, "PauseButton", 650, 60, 112, 76, "暂停", ButtonStyle.Quiet, () => { }, 32);
-        pause.Clicked += () =>
-        {
-            pause.Owner.SetActive(false);
-            manager.Pasuse();
-        };
+        var pause = SceneKit.AddButton(bar, "PauseButton", 650, 60, 112, 76, "暂停", ButtonStyle.Quiet, manager.Pause, 32);
         SceneKit.AddButton(bar, "RestartButton", 532, 60, 112, 76, "重来", ButtonStyle.Quiet,
             () => confirm().AskIfPlaying(board, "重新开始？", manager.ResetGame), 32);
         var mode = SceneKit.Text<TextLabel>(bar, "ModeName", 360, 60, 200, 70, "", 40, Palette.GoldPale, font: "title");
@@ -85,6 +80,10 @@ public static class PlayScreen
         roles.SetActive(false);
         var restart = SceneKit.AddButton(panel, "GameOverRestartButton", 320, 215, 400, 96, "再来一局", ButtonStyle.Primary, manager.ResetGame, 40);
         var back = SceneKit.AddButton(panel, "GameOverBackButton", 320, 100, 400, 86, "返回首页", ButtonStyle.Quiet, manager.Back, 36);
+        // Keys reach the card only once it can be seen: keys pressed as the game ends were meant for the board.
+        var keys = panel.AddComponent<FocusGroup>();
+        keys.SetOrder(restart, back);
+        keys.MinimumAlpha = 0.5f;
         var s = panel.AddComponent<GameOverSummary>();
         s.label = summary;
         s.title = title;

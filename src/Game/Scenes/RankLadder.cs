@@ -55,7 +55,10 @@ public sealed class RankLadder : Behaviour
             number.Wrap = false;
             ladder.rows[i] = new Row(swatch, name, rank, number);
         }
-        SceneKit.AddButton(card, CloseButtonName, CardWidth / 2, 65, 360, 88, "返回棋局", ButtonStyle.Primary, ladder.Close, 38);
+        var close = SceneKit.AddButton(card, CloseButtonName, CardWidth / 2, 65, 360, 88, "返回棋局", ButtonStyle.Primary, ladder.Close, 38);
+        var keys = overlay.AddComponent<FocusGroup>();
+        keys.SetOrder(close);
+        keys.Cancel = ladder.Close;
         overlay.SetActive(false);
         return ladder;
     }

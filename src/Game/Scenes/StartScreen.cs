@@ -18,14 +18,15 @@ public static class StartScreen
         SceneKit.Text<TextLabel>(seal, "Title", 310, 160, 580, 150, "宫廷合成", 120, Palette.Paper, font: "title");
         SceneKit.Text<TextLabel>(seal, "Tagline", 310, 50, 580, 50, "滑动合并 · 步步高升", 32, Palette.GoldPale);
 
+        Button[] modes = cannotStart is not null ? [] : ModeButtons(start, mgr);
         if (cannotStart is not null) BrokenData(start, cannotStart);
-        else ModeButtons(start, mgr);
 
         // Sound, the gallery and the settings side by side under the mode buttons.
         var sound = SceneKit.AddButton(start, "SoundButton", 145, 215, 230, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
         // The gallery's button opens it once the scene has built it (MainScene wires the click).
-        SceneKit.AddButton(start, "GalleryButton", 375, 215, 200, 80, "人物谱", ButtonStyle.Quiet, () => { }, 32);
-        SceneKit.AddButton(start, "StartSettingsButton", 590, 215, 200, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
+        var gallery = SceneKit.AddButton(start, "GalleryButton", 375, 215, 200, 80, "人物谱", ButtonStyle.Quiet, () => { }, 32);
+        var settings = SceneKit.AddButton(start, "StartSettingsButton", 590, 215, 200, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
+        start.AddComponent<FocusGroup>().SetOrder([.. modes, sound, gallery, settings]);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];
@@ -34,12 +35,15 @@ public static class StartScreen
         return start;
     }
 
-    private static void ModeButtons(SceneObject start, GameStartMgr mgr)
+    private static Button[] ModeButtons(SceneObject start, GameStartMgr mgr)
     {
         SceneKit.Text<TextLabel>(start, "Choose", 360, 835, 600, 50, "选择模式", 34, Palette.InkSoft);
-        ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official));
-        ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops));
-        ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics));
+        return
+        [
+            ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official)),
+            ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops)),
+            ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics)),
+        ];
     }
 
     private static void BrokenData(SceneObject start, string why)
@@ -63,12 +67,13 @@ public static class StartScreen
         settings.Closed += mgr.RefreshIcon;
     }
 
-    private static void ModeButton(SceneObject parent, string name, float y, string title, string subtitle, Action onClick)
+    private static Button ModeButton(SceneObject parent, string name, float y, string title, string subtitle, Action onClick)
     {
         var button = SceneKit.AddButton(parent, name, 360, y, 600, 136, "", ButtonStyle.Dark, onClick);
         var o = button.Owner;
         SceneKit.Text<TextLabel>(o, "Title", 300, 86, 540, 56, title, 46, Palette.GoldPale, font: "title");
         SceneKit.Text<TextLabel>(o, "Subtitle", 300, 36, 540, 36, subtitle, 26, Palette.Paper.WithAlpha(0.85f));
+        return button;
     }
 
     private static Image SoundIcon(SceneObject button, string name, string text, Rgba color)

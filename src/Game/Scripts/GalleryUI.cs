@@ -103,7 +103,8 @@ public sealed class GalleryUI : Behaviour
             carousel.Left();
             carousel.SnapToPlace();
         }
-        var keys = Engine.Input.KeysThisFrame;
+        // The keys no focus group took: a dialog over the gallery keeps its own.
+        var keys = Engine.Focus.KeysLeft;
         for (int i = 0; i < keys.Count; i++)
         {
             switch (keys[i])

@@ -67,6 +67,7 @@ public sealed class GameManager : Behaviour
         this.scoreText = scoreText;
         this.hiscoreText = hiscoreText;
         this.pauseMenu = pauseMenu;
+        if (pauseMenu.GetComponent<PauseMenu>() is { } menu) menu.manager = this;
         this.classicalModel = classicalModel;
         this.roleModel = roleModel;
         this.startCanvas = startCanvas;
@@ -170,8 +171,7 @@ public sealed class GameManager : Behaviour
         if (IsNewRecord) recordSeal?.Play();
         // A pause that came in the very frame the game ended would stay on with its menu gone and the fade frozen:
         // resume it properly instead of only hiding the menu.
-        if (pauseMenu.ActiveSelf && pauseMenu.GetComponent<PauseMenu>() is { } menu) menu.Resume();
-        else pauseMenu.SetActive(false);
+        if (IsPaused) Resume();
         fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
         // The end of a game is a natural moment to keep a new best score safe on disk.
         Engine.Prefs.Save();
@@ -191,14 +191,29 @@ public sealed class GameManager : Behaviour
         group.Alpha = to;
     }
 
-    /// <summary>Pauses: time stops and the pause menu shows.</summary>
-    public void Pasuse()
+    /// <summary>Pauses: the pause button hides, time stops and the pause menu shows.</summary>
+    public void Pause()
     {
+        if (PauseButtonObject.Exists()) PauseButtonObject.SetActive(false);
         Engine.TimeScale = 0;
         pauseMenu.SetActive(true);
         // A paused game may be left for good (the window closed, the machine shut down): save what it has.
         Engine.Prefs.Save();
     }
+
+    /// <summary>The name the game has always called <see cref="Pause"/> by.</summary>
+    public void Pasuse() => Pause();
+
+    /// <summary>Resumes: the pause menu hides, time runs again and the pause button shows.</summary>
+    public void Resume()
+    {
+        Engine.TimeScale = 1;
+        if (pauseMenu.ActiveSelf) pauseMenu.SetActive(false);
+        if (PauseButtonObject.Exists()) PauseButtonObject.SetActive(true);
+    }
+
+    /// <summary>True while the pause menu shows.</summary>
+    public bool IsPaused => pauseMenu.ActiveSelf;
 
     public void InitStartState()
     {

@@ -6,12 +6,10 @@ public sealed class PauseMenu : Behaviour
     public SceneObject? pauseObj;
     public SceneObject? settings;
 
-    public void Resume()
-    {
-        Engine.TimeScale = 1;
-        if (Owner.ActiveSelf) Owner.SetActive(false);
-        if (pauseObj.Exists()) pauseObj.SetActive(true);
-    }
+    /// <summary>The game controller that paused (set when the scene wires it); it resumes.</summary>
+    public GameManager? manager;
+
+    public void Resume() => manager?.Resume();
 
     /// <summary>Reloads the active scene; the call returns at once and the new scene starts on the start screen.</summary>
     public void Reset()

@@ -38,7 +38,6 @@ public sealed class SettingsUI : Behaviour
     private Toggle musicOnToggle = null!;
     private Toggle musicOffToggle = null!;
     private Button backBtn = null!;
-    private KeyboardRows keys = null!;
     private RoutineHandle? preview;
     private bool loaded;
 
@@ -65,7 +64,11 @@ public sealed class SettingsUI : Behaviour
         musicOffToggle = musicOff;
         saveBtn = save;
         backBtn = back;
-        keys = new KeyboardRows([[dropdown], [slider], [soundOn, soundOff], [musicOn, musicOff], [back, save]]);
+        // The panel's keys: the open list takes every key, Escape goes back, and Enter with nothing focused opens
+        // the instrument list (as on every menu, Enter alone takes the first choice).
+        var keys = Owner.AddComponent<FocusGroup>();
+        keys.SetRows([dropdown], [slider], [soundOn, soundOff], [musicOn, musicOff], [back, save]);
+        keys.Cancel = Back;
     }
 
     /// <summary>Shows the panel; saving or going back shows <paramref name="returnTo"/> again (none keeps what lies beneath).</summary>
@@ -184,28 +187,6 @@ public sealed class SettingsUI : Behaviour
         {
             if (i > 0) yield return new WaitUnscaledSeconds(PreviewSpacingSeconds);
             SoundManager.instance?.PlaySound(notes[i], false);
-        }
-    }
-
-    /// <summary>
-    /// One key while the panel shows: the open list takes every key; otherwise the highlighted widget, then
-    /// movement between the widgets; Escape goes back, and Enter with nothing highlighted opens the instrument list.
-    /// </summary>
-    public void HandleKey(Key key)
-    {
-        if (!IsOpen) return;
-        if (soundEffectDropdown.IsOpen)
-        {
-            soundEffectDropdown.OnKey(key);
-            return;
-        }
-        if (keys.Handle(Engine, key)) return;
-        if (key == Key.Escape) Back();
-        else if (key is Key.Enter or Key.Space && Engine.Pointers.KeyboardHighlighted is null)
-        {
-            // As on every menu, Enter alone takes the first choice: here it opens the instrument list.
-            Engine.Pointers.Highlight(soundEffectDropdown);
-            soundEffectDropdown.OnKey(key);
         }
     }
 }

@@ -168,6 +168,9 @@ public sealed class Dropdown : Widget
         if (wasOpen) OpenChanged?.Invoke(false);
     }
 
+    /// <summary>While the list is open it takes every key of its screen.</summary>
+    public override bool HoldsKeys => IsOpen && CanPress;
+
     public override bool OnKey(Key key)
     {
         if (!CanPress) return false;

@@ -10,7 +10,7 @@ namespace Tessary.UI;
 /// pointer rests on it or the keyboard moved to it), and is offered the keys pressed while it has the keyboard's
 /// highlight through <see cref="OnKey"/>. The renderer tints the image on the widget's own object by these states.
 /// </summary>
-public abstract class Widget : Behaviour, IPointerTarget
+public abstract class Widget : Behaviour, IPointerTarget, IFocusable
 {
     private bool _interactable = true;
     private bool _pressed;
@@ -28,6 +28,22 @@ public abstract class Widget : Behaviour, IPointerTarget
     public bool CanPress => _interactable && IsActiveAndEnabled && GroupAlpha.IsInteractable(Owner);
 
     public virtual bool CanTakePointer => CanPress;
+
+    public bool CanFocus => CanPress;
+
+    public virtual bool HoldsKeys => false;
+
+    /// <summary>True while the keyboard (not a resting mouse pointer) put the highlight here.</summary>
+    public bool IsFocused => Owner.Engine?.Pointers.KeyboardHighlighted == this;
+
+    public void Focus() => Engine.Pointers.Highlight(this);
+
+    public void Blur()
+    {
+        if (IsFocused) Engine.Pointers.Highlight(null);
+    }
+
+    public virtual bool Activate() => OnKey(Key.Enter);
 
     /// <summary>
     /// A key pressed while this widget has the keyboard's highlight, in the frame it was pressed. True when the

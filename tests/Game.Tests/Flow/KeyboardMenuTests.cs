@@ -33,6 +33,36 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
+    public void Tab_steps_through_the_start_screen_and_round()
+    {
+        using var w = new GameWorld();
+        Keys(w, Key.Tab, Key.Tab);
+        Assert.Equal("TroopsButton", Highlighted(w));
+        Keys(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        Assert.Equal("OfficialButton", Highlighted(w));
+    }
+
+    [Fact]
+    public void Pausing_by_button_or_key_hides_the_pause_button_and_resuming_shows_it()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Classics);
+        foreach (var pause in new Action[] { () => w.Click("PauseButton"), () => Keys(w, Key.Escape) })
+        {
+            pause();
+            w.Frames(1);
+            Assert.True(w.Manager.IsPaused);
+            Assert.False(w.IsShown("PauseButton"));
+            Assert.Equal(0, w.Engine.TimeScale);
+
+            Keys(w, Key.Escape);
+            Assert.False(w.Manager.IsPaused);
+            Assert.True(w.IsShown("PauseButton"));
+            Assert.Equal(1, w.Engine.TimeScale);
+        }
+    }
+
+    [Fact]
     public void The_settings_button_is_reached_last_the_gallery_and_the_sound_button_before_it_and_enter_flips_the_sound()
     {
         using var w = new GameWorld();
