@@ -73,7 +73,15 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             clip.BackendData = effect;
         }
         var voice = TakeOneShot(effect);
-        voice.Play(effect, loop, volume, ++_started);
+        try
+        {
+            voice.Play(effect, loop, volume, ++_started);
+        }
+        catch (InstancePlayLimitException)
+        {
+            // The device has no source left for it (other programs' sounds count too): this one sound is skipped.
+            return default;
+        }
         return new AudioVoice(voice, voice.Ticket);
     }
 
