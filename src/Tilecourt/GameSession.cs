@@ -110,6 +110,9 @@ public sealed class GameSession
         try
         {
             log.AddSink(Log.FileSink(logPath, keepPrevious: true));
+            // The file buffers its lines: whatever way the process ends, what was logged reaches the disk.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => log.Flush();
+            AppDomain.CurrentDomain.UnhandledException += (_, _) => log.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -232,6 +235,7 @@ public sealed class GameSession
         _finished = true;
         Engine.Prefs.Save();
         if (_options.DumpState is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: false);
+        Engine.Log.Flush();
     }
 
     private void AppendTrace()

@@ -15,6 +15,8 @@ public sealed class SignalQuit : IDisposable
         void Handler(PosixSignalContext context)
         {
             context.Cancel = true;
+            // Lines logged so far are on disk even if the quit that follows never finishes.
+            session.Engine.Log.Flush();
             session.RequestQuit();
         }
         _registrations =

@@ -6,13 +6,14 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The engine's log: info, warning and error lines. Lines go to every attached sink (console, file) and are kept
-/// in memory (the latest few thousand) so tests can read them.
+/// in memory (the latest few thousand) so tests can read them. A file sink buffers: call <see cref="Flush"/> at exit.
 /// </summary>
 public sealed class Log
 {
     private const int KeptLines = 4096;
     private readonly Queue<LogLine> _lines = new();
     private readonly List<Action<LogLine>> _sinks = new();
+    private readonly List<LogFileSink> _files = new();
 
     /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyCollection<LogLine> Lines
@@ -24,6 +25,23 @@ public sealed class Log
     }
 
     public void AddSink(Action<LogLine> sink) => _sinks.Add(sink);
+
+    /// <summary>Adds a buffered file sink; <see cref="Flush"/> writes what it holds.</summary>
+    public void AddSink(LogFileSink file)
+    {
+        lock (_lines)
+        {
+            _sinks.Add(file.Write);
+            _files.Add(file);
+        }
+    }
+
+    /// <summary>Writes every line the file sinks still buffer; safe from any thread (a signal, the exit).</summary>
+    public void Flush()
+    {
+        lock (_lines)
+            foreach (var f in _files) f.Flush();
+    }
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
@@ -53,43 +71,19 @@ public sealed class Log
     }
 
     /// <summary>
-    /// A sink that writes to a file (replaced at each run) with one line per entry. With
-    /// <paramref name="keepPrevious"/> the file of the run before is first renamed to <c>NAME.1</c>, so the log of a
-    /// session that went wrong survives the next start. The file stops growing at <paramref name="maxBytes"/> (a last
-    /// line says so), and a write that fails (a full disk) switches the sink off with one message on the console:
-    /// the log never takes the game down. A pipe or a folder in its place is refused.
+    /// A buffered sink that writes to a file (replaced at each run) with one line per entry; see
+    /// <see cref="LogFileSink"/>. With <paramref name="keepPrevious"/> the file of the run before is first renamed to
+    /// <c>NAME.1</c>, so the log of a session that went wrong survives the next start. The file stops growing at
+    /// <paramref name="maxBytes"/>. A pipe or a folder in its place is refused.
     /// </summary>
-    public static Action<LogLine> FileSink(string path, long maxBytes = 8 * 1024 * 1024, bool keepPrevious = false)
+    public static LogFileSink FileSink(string path, long maxBytes = 8 * 1024 * 1024, bool keepPrevious = false)
     {
         var kind = Tessary.Files.FileCheck.KindOf(path);
         // Opening a pipe to write waits for a reader: the game would never start.
         if (kind is Tessary.Files.FileKind.Pipe or Tessary.Files.FileKind.Directory)
             throw new IOException($"{path} is not a regular file");
         if (keepPrevious && kind == Tessary.Files.FileKind.Regular) File.Move(path, path + ".1", overwrite: true);
-        var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-        long written = 0;
-        bool off = false;
-        return line =>
-        {
-            if (off) return;
-            try
-            {
-                var text = $"{Prefix(line.Level)} {line.Text}";
-                written += System.Text.Encoding.UTF8.GetByteCount(text) + 1;
-                if (written > maxBytes)
-                {
-                    writer.WriteLine($"{Prefix(LogLevel.Warning)} The log file reached {maxBytes / (1024 * 1024)} MB; later lines are not written.");
-                    off = true;
-                    return;
-                }
-                writer.WriteLine(text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                off = true;
-                Console.Error.WriteLine($"{Prefix(LogLevel.Warning)} The log file {path} could not be written ({e.Message}); logging to it stops.");
-            }
-        };
+        return new LogFileSink(path, maxBytes);
     }
 
     public static Action<LogLine> ConsoleSink(LogLevel minimum) => line =>

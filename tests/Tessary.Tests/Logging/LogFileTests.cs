@@ -44,10 +44,49 @@ public sealed class LogFileTests : IDisposable
             var log = new Log();
             log.AddSink(Log.FileSink(path, keepPrevious: true));
             log.Info($"{run} run");
+            log.Flush();
         }
         Assert.Equal("[info] third run\n", File.ReadAllText(path));
         Assert.Equal("[info] second run\n", File.ReadAllText(path + ".1"));
         Assert.Equal(new[] { path, path + ".1" }, Directory.GetFiles(_dir).Order());
+    }
+
+    [Fact]
+    public void Info_lines_wait_in_memory_until_a_warning_or_a_flush_writes_them_in_order()
+    {
+        var path = Path.Combine(_dir, "game.log");
+        var log = new Log();
+        using var file = Log.FileSink(path);
+        log.AddSink(file);
+        log.Info("a move");
+        log.Info("another move");
+        Assert.Equal("", ReadShared(path));
+        log.Warning("something is off");
+        Assert.Equal("[info] a move\n[info] another move\n[warn] something is off\n", ReadShared(path));
+        log.Info("after");
+        log.Flush();
+        Assert.EndsWith("[warn] something is off\n[info] after\n", ReadShared(path));
+        file.Dispose();
+        log.Info("closed"); // a line after the file closed goes nowhere, quietly
+        Assert.EndsWith("[info] after\n", ReadShared(path));
+    }
+
+    [Fact]
+    public async Task An_info_line_reaches_the_file_on_its_own_within_about_a_second()
+    {
+        var path = Path.Combine(_dir, "game.log");
+        var log = new Log();
+        using var file = Log.FileSink(path);
+        log.AddSink(file);
+        log.Info("quiet line");
+        for (int i = 0; i < 100 && ReadShared(path).Length == 0; i++) await Task.Delay(100);
+        Assert.Equal("[info] quiet line\n", ReadShared(path));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
     }
 
     [Fact]
