@@ -231,6 +231,8 @@ public sealed class Engine
                 if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.AfterFrame);
             }
             EndFrame();
+            // A save asked for during play goes to disk at most once a second, off the frame.
+            Prefs.SaveIfDue(Clock.RealTimeSinceStart);
         }
         finally
         {

@@ -74,7 +74,7 @@ public sealed class RoleCollection
         e = e with { Count = e.Count == int.MaxValue ? int.MaxValue : e.Count + 1 };
         _entries[name] = e;
         _prefs.SetInt(Prefix + name + CountSuffix, e.Count);
-        _prefs.Save();
+        _prefs.SaveSoon();
         return isNew;
     }
 

@@ -257,7 +257,7 @@ public sealed class UIVAnimation : Behaviour
         if (string.IsNullOrEmpty(state)) return;
         currtxt.Text = state;
         Engine.Prefs.SetString(HiCountKey, state);
-        Engine.Prefs.Save();
+        Engine.Prefs.SaveSoon();
     }
 
     public void Up()

@@ -166,24 +166,84 @@ public sealed class PreferencesStore
         HasUnsavedChanges = true;
     }
 
+    /// <summary>The shortest time between two saves asked for with <see cref="SaveSoon"/>.</summary>
+    public const double SaveSoonSeconds = 1;
+
+    private bool _saveWanted;
+    private double _lastSoonSave = double.NegativeInfinity;
+    private Task _writing = Task.CompletedTask;
+    private volatile bool _backgroundFailed;
+
+    /// <summary>True while a save asked for with <see cref="SaveSoon"/> waits for its turn.</summary>
+    public bool SaveWanted => _saveWanted;
+
     /// <summary>
-    /// Writes the store to its file when something changed since the last read or write. Returns false (after a
-    /// warning) when the file could not be written; the previous file is then untouched.
+    /// Asks for a save without waiting on the disk: <see cref="SaveIfDue"/> (the engine calls it every frame)
+    /// writes at most once a second, on a background thread. Changes that happen every move use this; moments the
+    /// game may be left at (pause, game over, exit) call <see cref="Save"/>.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (HasUnsavedChanges) _saveWanted = true;
+    }
+
+    /// <summary>Starts the save asked for with <see cref="SaveSoon"/> when a second has passed since the last one.</summary>
+    /// <param name="now">Seconds on a clock that only moves forward.</param>
+    public void SaveIfDue(double now)
+    {
+        if (!_saveWanted || now - _lastSoonSave < SaveSoonSeconds) return;
+        _saveWanted = false;
+        _lastSoonSave = now;
+        if (TakeBytes() is not { } bytes) return;
+        // One write at a time, in the order they were asked for: the file always ends as the latest save.
+        _writing = _writing.ContinueWith(_ =>
+        {
+            if (!WriteFile(bytes)) _backgroundFailed = true;
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Writes the store to its file when something changed since the last read or write, after any save still
+    /// running in the background. Returns false (after a warning) when the file could not be written; the previous
+    /// file is then untouched.
     /// </summary>
     public bool Save()
     {
-        if (!HasUnsavedChanges) return true;
+        _writing.Wait();
+        _saveWanted = false;
+        if (TakeBytes() is not { } bytes) return !(_saveRefused && HasUnsavedChanges);
+        if (WriteFile(bytes)) return true;
+        HasUnsavedChanges = true;
+        return false;
+    }
+
+    // What a save writes, taken on the caller's thread; null when there is nothing to write (or it may not be).
+    private byte[]? TakeBytes()
+    {
+        if (_backgroundFailed)
+        {
+            // The last background save failed (it warned): its changes are still to be written.
+            _backgroundFailed = false;
+            HasUnsavedChanges = true;
+        }
+        if (!HasUnsavedChanges) return null;
         if (IsInMemory)
         {
             HasUnsavedChanges = false;
-            return true;
+            return null;
         }
         if (_saveRefused)
         {
             _log.Warning($"Preferences not saved: '{FilePath}' could not be read at start, so it is left as it is.");
-            return false;
+            return null;
         }
-        var bytes = PrefsFile.Write(ValuesToWrite(), EarlierToWrite());
+        HasUnsavedChanges = false;
+        return PrefsFile.Write(ValuesToWrite(), EarlierToWrite());
+    }
+
+    // Writes the bytes atomically; false (after a warning) when it failed. Runs on any thread, one at a time.
+    private bool WriteFile(byte[] bytes)
+    {
         string? temp = null;
         try
         {
@@ -204,7 +264,6 @@ public sealed class PreferencesStore
             }
             if (temp is not null) File.Move(temp, FilePath, overwrite: true);
             temp = null;
-            HasUnsavedChanges = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

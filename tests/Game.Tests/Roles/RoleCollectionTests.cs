@@ -17,14 +17,18 @@ public sealed class RoleCollectionTests
         var dir = Directory.CreateTempSubdirectory("tilecourt-collection-").FullName;
         var file = Path.Combine(dir, "prefs.json");
         var log = new Log();
-        var c = RoleCollection.Of(new PreferencesStore(file, log), log);
+        var store = new PreferencesStore(file, log);
+        var c = RoleCollection.Of(store, log);
         c.UtcNow = () => Noon.AddMilliseconds(700);
         Assert.True(c.Record("管仲"));
         c.UtcNow = () => Noon.AddDays(3);
         Assert.False(c.Record("管仲"));
         Assert.True(c.Record("韩信"));
 
-        // Saved at each record: a store opened afresh on the file (the next run) reads the same collection.
+        // Each record asks for a save (made within a second, and at exit): after the exit's save a store opened
+        // afresh on the file (the next run) reads the same collection.
+        Assert.True(store.SaveWanted);
+        Assert.True(store.Save());
         var again = RoleCollection.Of(new PreferencesStore(file, log), log);
         Assert.Equal(["管仲", "韩信"], again.Names.Order(StringComparer.Ordinal));
         Assert.Equal(2, again.TimesUnlocked("管仲"));

@@ -229,13 +229,16 @@ public sealed class RolePanelTests
     }
 
     [Fact]
-    public void The_best_tile_name_is_shown_and_stored_at_once_and_an_empty_name_is_ignored()
+    public void The_best_tile_name_is_shown_at_once_and_saved_by_the_frame_after_and_an_empty_name_is_ignored()
     {
         var (w, p) = World(R(0, "甲"));
         using var _ = w;
+        w.Engine.Step(1f / 60);
         p.SetCurrState("知县");
         Assert.Equal("知县", p.currtxt.Text);
         Assert.Equal("知县", w.Engine.Prefs.GetString("hiCount"));
+        Assert.True(w.Engine.Prefs.SaveWanted); // not on the move's own path: the frame's end saves it
+        w.Engine.Step(1f / 60);
         Assert.False(w.Engine.Prefs.HasUnsavedChanges);
         p.SetCurrState("");
         p.SetCurrState(null);

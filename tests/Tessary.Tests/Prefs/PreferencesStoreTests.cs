@@ -22,6 +22,54 @@ public sealed class PreferencesStoreTests : IDisposable
 
     private string[] FilesBesidePrefs(string pattern) => Directory.GetFileSystemEntries(_dir, pattern);
 
+    private int StoredInt(string key) => File.Exists(FilePath) ? Open().GetInt(key, -1) : -1;
+
+    private async Task UntilStored(string key, int value)
+    {
+        for (int i = 0; i < 100 && StoredInt(key) != value; i++) await Task.Delay(50);
+        Assert.Equal(value, StoredInt(key));
+    }
+
+    [Fact]
+    public async Task Saves_asked_for_soon_reach_the_file_at_most_once_a_second_and_Save_writes_the_latest()
+    {
+        var store = Open();
+        store.SetInt("best", 1);
+        store.SaveSoon();
+        store.SaveIfDue(10.0);
+        Assert.False(store.SaveWanted);
+        await UntilStored("best", 1);
+
+        store.SetInt("best", 2);
+        store.SaveSoon();
+        store.SaveIfDue(10.5); // half a second after the last: it waits
+        Assert.True(store.SaveWanted);
+        await Task.Delay(200);
+        Assert.Equal(1, StoredInt("best"));
+        store.SaveIfDue(11.0);
+        Assert.False(store.SaveWanted);
+        await UntilStored("best", 2);
+
+        store.SetInt("best", 3);
+        store.SaveSoon();
+        store.SaveIfDue(11.2);
+        Assert.True(store.Save()); // the moment the game may be left at: written now, whatever is waiting
+        Assert.False(store.SaveWanted);
+        Assert.Equal(3, StoredInt("best"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_save_asked_for_with_nothing_changed_writes_nothing()
+    {
+        var store = Open();
+        store.SaveSoon();
+        Assert.False(store.SaveWanted);
+        store.SaveIfDue(5);
+        Assert.True(store.Save());
+        Assert.False(File.Exists(FilePath));
+    }
+
     [Fact]
     public void Values_of_all_three_types_come_back_from_a_new_store_on_the_same_file()
     {
