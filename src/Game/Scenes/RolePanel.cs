@@ -12,7 +12,7 @@ using Tessary.UI;
 public static class RolePanel
 {
     public const float Width = 640, Height = 425, CentreY = 937;
-    private const float EntryWidth = 184, EntryHeight = 42, ColumnX = 104, ColumnY = Height / 2 + 10;
+    private const float EntryWidth = 184, EntryHeight = 42, ColumnX = 104, ColumnY = Height / 2 + 12;
 
     public static SceneObject Build(SceneObject gameCanvas, RoleData? catalogue)
     {
@@ -56,7 +56,7 @@ public static class RolePanel
         roles.container = column.Transform;
         roles.conditionTemplate = ConditionTemplate();
         roles.conditionContainer = rows.Transform;
-        roles.gaps = 6;
+        roles.gaps = 8;
         roles.reduceSize = 0.03f;
         var heading = panel.AddComponent<OfferHeading>();
         heading.panel = roles;
