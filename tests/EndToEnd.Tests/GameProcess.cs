@@ -59,7 +59,8 @@ public sealed class GameProcess
         return Run(workDir, script, env => { env.Remove("ALSOFT_DRIVERS"); env["ALSOFT_CONF"] = conf; }, args);
     }
 
-    private static Result Run(string workDir, string? script, Action<IDictionary<string, string?>>? env, string[] args)
+    /// <summary>Runs the game with changes to its environment (the sound device's, for example).</summary>
+    public static Result Run(string workDir, string? script, Action<IDictionary<string, string?>>? env, params string[] args)
     {
         var all = new List<string> { Executable, "--user-dir", Path.Combine(workDir, "user") };
         if (script is not null)

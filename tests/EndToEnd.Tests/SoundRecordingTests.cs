@@ -103,4 +103,18 @@ public sealed class SoundRecordingTests
         double level = wav.LevelDb(start, wav.Seconds);
         Assert.True(level > -45, $"the music plays at {level:F1} dB");
     }
+
+    [Fact]
+    public void Without_a_sound_device_the_game_warns_once_and_plays_on_silently()
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        // A driver list naming no driver OpenAL Soft has: no device opens.
+        var r = GameProcess.Run(dir, Moves(2, 0.3), env => env["ALSOFT_DRIVERS"] = "none-such");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var dump = r.Trace().Single();
+        Assert.Equal("silent", dump.GetProperty("sound").GetProperty("backend").GetString());
+        Assert.True(dump.GetProperty("notesPlayed").GetInt32() > 0);
+        Assert.Single(r.Log.Split('\n'), l => l.StartsWith("[warn] No sound device", StringComparison.Ordinal));
+    }
 }
