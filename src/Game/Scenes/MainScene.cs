@@ -1,6 +1,7 @@
 using Tessary;
 using Tessary.Audio;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 /// <summary>
@@ -184,12 +185,9 @@ public static class MainScene
         label.MinFontSize = 14;
         label.MaxFontSize = 56;
         label.Wrap = true;
-        // The rank mark under the name in the name modes: the grade of the post, or the step of the troop rank.
-        var rank = SceneObject.Create("Rank", tile);
-        rank.Rect.Place(new Vec2(0.5f, 0), new Vec2(0.5f, 0), new Vec2(0, 10), new Vec2(CellSize - 16, 30));
-        var mark = SceneKit.AddLabel<TextLabel>(rank, "", 26, Rgba.Black);
-        mark.BestFit = true;
-        mark.MinFontSize = 14;
+        // The rank mark under the name in the name modes (the grade of the post, or the step of the troop rank): a
+        // label on the tile's own object, at its foot, so that a new tile costs no further object.
+        var mark = SceneKit.AddLabel<TextLabel>(tile, "", 24, Rgba.Black, TextAlign.Bottom);
         mark.Wrap = false;
         return tile;
     }

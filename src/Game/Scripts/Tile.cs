@@ -40,7 +40,8 @@ public sealed class Tile : Behaviour
     {
         background = Owner.GetComponent<Image>();
         text = Owner.GetComponentInChildren<RichTextLabel>();
-        rankMark = Owner.FindDescendant("Rank")?.GetComponent<TextLabel>();
+        // The mark is the plain label on the tile's own object; the name is the rich label below it.
+        rankMark = Owner.GetComponent<TextLabel>() is { } mark and not RichTextLabel ? mark : null;
     }
 
     public void SetState(TileState newState)
@@ -70,10 +71,13 @@ public sealed class Tile : Behaviour
         if (laidOutFor != gameMode)
         {
             laidOutFor = gameMode;
-            mark.Owner.SetActive(named);
             if (text?.Owner.Transform is RectTransform r) r.Stretch(10, named ? 40 : 10, 10, named ? 6 : 10);
         }
-        if (!named) return;
+        if (!named)
+        {
+            mark.Text = "";
+            return;
+        }
         mark.Color = state.textColor;
         mark.Text = RankMark(state, gameMode, Array.IndexOf(ladder, state));
     }

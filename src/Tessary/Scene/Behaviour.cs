@@ -225,8 +225,11 @@ public abstract class Behaviour : IRoutineOwner
             {
                 if (Cache.TryGetValue(t, out var fields)) return fields;
                 var list = new List<FieldInfo>();
+                // Only fields that can hold a reference: a value-type field is never a scene reference, an array or
+                // a handle, and reading it would box it on every copy.
                 for (var k = t; k is not null; k = BaseBehaviour(k))
-                    list.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                    foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                        if (!f.FieldType.IsValueType) list.Add(f);
                 return Cache[t] = list.ToArray();
             }
         }

@@ -10,9 +10,10 @@ public sealed class RankLadderTests
 {
     private static (string Name, string? Mark) TileText(Tile t)
     {
-        var mark = t.Owner.FindDescendant("Rank")!;
-        return (t.Owner.GetComponentInChildren<RichTextLabel>()!.Text,
-            mark.ActiveInHierarchy ? mark.GetComponent<TextLabel>()!.Text : null);
+        // The mark is the plain label on the tile's own object (the name is the rich one below it).
+        var mark = t.Owner.GetComponent<TextLabel>()!;
+        Assert.IsNotType<RichTextLabel>(mark);
+        return (t.Owner.GetComponentInChildren<RichTextLabel>()!.Text, mark.Text.Length > 0 ? mark.Text : null);
     }
 
     [Theory]
