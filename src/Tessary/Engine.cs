@@ -123,6 +123,15 @@ public sealed class Engine
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Raised by <see cref="NotifyQuitting"/> when the game ends normally (the window closed, a script's quit), before
+    /// the preferences are saved: the last moment to keep what is in progress.
+    /// </summary>
+    public event Action? Quitting;
+
+    /// <summary>Tells the scene the game is ending; the host calls it once, before it saves the preferences.</summary>
+    public void NotifyQuitting() => Quitting?.Invoke();
+
     public SceneObject CreateObject(string name, SceneObject? parent = null, bool rect = true) =>
         SceneObject.Create(name, parent ?? SceneRoot, rect);
 

@@ -233,6 +233,7 @@ public sealed class GameSession
     {
         if (_finished) return;
         _finished = true;
+        Engine.NotifyQuitting();
         Engine.Prefs.Save();
         if (_options.DumpState is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: false);
         Engine.Log.Flush();

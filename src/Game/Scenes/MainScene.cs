@@ -66,6 +66,10 @@ public static class MainScene
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,
             start, gameCanvas, ui.Root);
         manager.recordFlourish = panels.Record;
+        var keeper = controllers.AddComponent<GameKeeper>();
+        keeper.manager = manager;
+        manager.keeper = keeper;
+        StartScreen.WireResume(start, keeper);
         board._gameManager = manager;
         board._uivAnimation = roles;
 

@@ -15,7 +15,7 @@ public static class PauseScreen
         SceneKit.Text<TextLabel>(card, "Title", 260, 480, 440, 90, "暂停", 72, Palette.Lacquer, font: "title");
         var resume = SceneKit.AddButton(card, "ResumeButton", 260, 345, 400, 100, "继续", ButtonStyle.Primary, menu.Resume, 42);
         var reload = SceneKit.AddButton(card, "ReloadButton", 260, 220, 400, 90, "重新载入", ButtonStyle.Dark,
-            () => confirm().Ask("重新载入？", menu.Reset), 36);
+            () => confirm().Ask("重新载入？", menu.Reset, ConfirmDialog.KeptDetail), 36);
         var settingsButton = SceneKit.AddButton(card, "SettingsButton", 260, 105, 400, 90, "设置", ButtonStyle.Quiet, menu.Setting, 36);
         var keys = overlay.AddComponent<FocusGroup>();
         keys.SetOrder(resume, reload, settingsButton);

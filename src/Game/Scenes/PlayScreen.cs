@@ -23,7 +23,7 @@ public static class PlayScreen
         var bar = SceneKit.Box(ui, "TopBar", 360, 1220, 720, 120);
         SceneKit.AddImage(bar, Palette.Lacquer);
         SceneKit.AddButton(bar, "BackButton", 70, 60, 112, 76, "返回", ButtonStyle.Quiet,
-            () => confirm().AskIfPlaying(board, "返回首页？", manager.Back), 32);
+            () => confirm().AskIfPlaying(board, "返回首页？", manager.Back, ConfirmDialog.KeptDetail), 32);
         SceneKit.AddButton(bar, "RankLadderButton", 188, 60, 112, 76, "位阶", ButtonStyle.Quiet, () => ladder().Open(), 32);
         var pause = SceneKit.AddButton(bar, "PauseButton", 650, 60, 112, 76, "暂停", ButtonStyle.Quiet, manager.Pause, 32);
         SceneKit.AddButton(bar, "RestartButton", 532, 60, 112, 76, "重来", ButtonStyle.Quiet,

@@ -37,14 +37,47 @@ public static class StartScreen
 
     private static Button[] ModeButtons(SceneObject start, GameStartMgr mgr)
     {
-        SceneKit.Text<TextLabel>(start, "Choose", 360, 835, 600, 50, "选择模式", 34, Palette.InkSoft);
+        SceneKit.Text<TextLabel>(start, "Choose", 360, 830, 600, 50, "选择模式", 34, Palette.InkSoft);
         return
         [
-            ModeButton(start, "OfficialButton", 715, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official)),
-            ModeButton(start, "TroopsButton", 555, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops)),
-            ModeButton(start, "ClassicsButton", 395, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics)),
+            ResumeButton(start),
+            ModeButton(start, "OfficialButton", 690, "官场晋升", "方块显示官品 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Official)),
+            ModeButton(start, "TroopsButton", 530, "沙场点兵", "方块显示军阶 · 合成解锁历史人物", () => mgr.SetData((int)GameMode.Troops)),
+            ModeButton(start, "ClassicsButton", 370, "经典数字", "方块显示数字 · 合成累计分数", () => mgr.SetData((int)GameMode.Classics)),
         ];
     }
+
+    // 继续上局 in the place of 选择模式, hidden until a game is kept (WireResume).
+    private static Button ResumeButton(SceneObject start)
+    {
+        var button = SceneKit.AddButton(start, "ResumeLastButton", 360, 830, 600, 96, "", ButtonStyle.Primary, () => { });
+        var o = button.Owner;
+        SceneKit.Text<TextLabel>(o, "Title", 300, 62, 540, 46, "继续上局", 38, Palette.Paper, font: "title");
+        SceneKit.Text<TextLabel>(o, "Detail", 300, 24, 540, 30, "", 24, Palette.Paper.WithAlpha(0.9f));
+        o.SetActive(false);
+        return button;
+    }
+
+    /// <summary>
+    /// 继续上局 brings back the kept game; it shows while one is kept, naming its mode and how far it got.
+    /// </summary>
+    public static void WireResume(SceneObject start, GameKeeper keeper)
+    {
+        if (start.FindDescendant("ResumeLastButton") is not { } o) return; // broken tile levels: nothing can be resumed
+        o.GetComponent<Button>()!.Clicked += keeper.Resume;
+        var detail = o.FindDescendant("Detail")!.GetComponent<TextLabel>()!;
+        keeper.resumeButton = o;
+        keeper.shownWithoutGame = start.FindDescendant("Choose");
+        keeper.describe = game => detail.Text = Describe(game);
+    }
+
+    /// <summary>The kept game in a few words: its mode and its score or unlocks.</summary>
+    public static string Describe(SavedGame game) => game.mode switch
+    {
+        GameMode.Official => $"官场晋升 · 已解锁 {game.roles?.Unlocked.Length ?? 0} 位",
+        GameMode.Troops => $"沙场点兵 · 已解锁 {game.roles?.Unlocked.Length ?? 0} 位",
+        _ => $"经典数字 · 分数 {game.score}",
+    };
 
     private static void BrokenData(SceneObject start, string why)
     {

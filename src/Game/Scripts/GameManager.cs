@@ -118,11 +118,45 @@ public sealed class GameManager : Behaviour
     /// <summary>Starts a game: score 0, best score shown, the mode's panel, a cleared board with two tiles.</summary>
     public void NewGame()
     {
+        // A new game in the mode of the kept one replaces it.
+        keeper?.OnNewGame(DataManager.gameMode);
+        ShowNewGame(LoadHiscore(), recordPassed: false);
+        board.ClearBoard();
+        board.CreateTile();
+        board.CreateTile();
+        board.InitTopState();
+        board.Enabled = true;
+    }
+
+    /// <summary>
+    /// Shows a kept game exactly as it was left: its mode's panel, board, score against the best it started with,
+    /// the role panel's progress, and the random sequence where it stood, so the next spawn is the one it would have had.
+    /// </summary>
+    public void ResumeGame(SavedGame game)
+    {
+        DataManager.gameMode = game.mode;
+        ShowNewGame(game.recordAtStart, recordPassed: game.score > game.recordAtStart);
+        board.RestoreTiles(game.board);
+        board.InitTopState();
+        if (game.roles is { } progress) Roles?.RestoreProgress(progress);
+        SetScore(game.score);
+        Engine.Random.Restore(game.seed, game.draws);
+        board.Enabled = true;
+    }
+
+    /// <summary>The best score this game started against.</summary>
+    public int RecordAtStart => recordAtStart;
+
+    /// <summary>Keeps the game in progress for 继续上局 (set by the scene).</summary>
+    public GameKeeper? keeper;
+
+    private void ShowNewGame(int record, bool recordPassed)
+    {
         // A fade still running from the last game would bring its panel back over the new one.
         fadeRoutine?.Stop();
         fadeRoutine = null;
-        recordAtStart = LoadHiscore();
-        recordMarked = false;
+        recordAtStart = record;
+        recordMarked = recordPassed;
         recordFlourish?.Hide();
         recordSeal?.Hide();
         SetScore(0);
@@ -132,11 +166,6 @@ public sealed class GameManager : Behaviour
         roleModel.SetActive(!classics);
         gameOver.Alpha = 0;
         gameOver.Interactable = false;
-        board.ClearBoard();
-        board.CreateTile();
-        board.CreateTile();
-        board.InitTopState();
-        board.Enabled = true;
     }
 
     private void SetScore(int value)
@@ -173,6 +202,7 @@ public sealed class GameManager : Behaviour
         // resume it properly instead of only hiding the menu.
         if (IsPaused) Resume();
         fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
+        keeper?.Clear();
         // The end of a game is a natural moment to keep a new best score safe on disk.
         Engine.Prefs.Save();
     }
@@ -199,6 +229,7 @@ public sealed class GameManager : Behaviour
         pauseMenu.SetActive(true);
         // A paused game may be left for good (the window closed, the machine shut down): save what it has.
         Engine.Prefs.Save();
+        keeper?.KeepNow();
     }
 
     /// <summary>The name the game has always called <see cref="Pause"/> by.</summary>
@@ -225,6 +256,8 @@ public sealed class GameManager : Behaviour
         recordSeal?.Hide();
         recordFlourish?.Hide();
         gameStateType = GameStateType.Start;
+        // A game left for the start screen is kept, and the start screen offers it.
+        keeper?.KeepNow();
         SetActiveIfDifferent(startCanvas, true);
         SetActiveIfDifferent(uiCanvas, false);
         SetActiveIfDifferent(gameCanvas, false);

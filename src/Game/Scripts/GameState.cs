@@ -13,7 +13,8 @@ public sealed class GameState : FSMState
         base._OnEnter(evt, lastState);
         GameManager.Instance!.board.ClearData();
         GameManager.Instance.InitGameState();
-        GameManager.Instance.NewGame();
+        if (GameManager.Instance.keeper?.TakeResume() is { } kept) GameManager.Instance.ResumeGame(kept);
+        else GameManager.Instance.NewGame();
     }
 
     protected override void _OnExit(FSMEvent evt, FiniteStateMachine<GameFSM>.State? nextState) => base._OnExit(evt, nextState);

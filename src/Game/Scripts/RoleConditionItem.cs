@@ -32,4 +32,14 @@ public sealed class RoleConditionItem : Behaviour
     }
 
     public void SetTick() => tickIcon.Owner.SetActive(true);
+
+    /// <summary>Shows a kept game's count for this row as it was: the merges still missing, or the tick once met (silently).</summary>
+    public void SetRemaining(int left)
+    {
+        barMax = Math.Max(0, left);
+        countTxt.Text = left.ToString(CultureInfo.InvariantCulture);
+        bool met = barMax <= 0;
+        countTxt.Owner.SetActive(!met);
+        tickIcon.Owner.SetActive(met);
+    }
 }

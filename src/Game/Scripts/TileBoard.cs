@@ -208,6 +208,37 @@ public sealed class TileBoard : Behaviour
         if (tiles.Count != grid!.Size) CreateTile();
         LogRealTime();
         if (CheckForGameOver()) _gameManager?.GameOver();
+        else Settled?.Invoke();
+    }
+
+    /// <summary>Raised when a move has settled (its tile spawned) and the game goes on.</summary>
+    public event Action? Settled;
+
+    /// <summary>Each cell's tile number, 0 for an empty cell, row 0 (the top) first; none before the grid exists.</summary>
+    public int[]? CellNumbers()
+    {
+        if (grid is null) return null;
+        var numbers = new int[grid.Size];
+        for (int y = 0; y < grid.Height; y++)
+            for (int x = 0; x < grid.Width; x++)
+                numbers[y * grid.Width + x] = grid.GetCell(x, y)!.tile?.state.number ?? 0;
+        return numbers;
+    }
+
+    /// <summary>
+    /// Clears the board and lays out a kept position, each cell's tile number row by row from the top (0 for none);
+    /// a number that is no level leaves its cell empty. The board counts as moved, as the game it comes from had.
+    /// </summary>
+    public void RestoreTiles(IReadOnlyList<int> numbers)
+    {
+        ClearBoard();
+        if (grid is null) return;
+        for (int i = 0; i < numbers.Count && i < grid.Size; i++)
+        {
+            if (numbers[i] == 0 || Array.Find(tileStates, l => l.number == numbers[i]) is not { } level) continue;
+            AddTileAt(grid.GetCell(i % grid.Width, i / grid.Width)!, level);
+        }
+        HasMoved = true;
     }
 
     /// <summary>Adds one tile of the lowest level on a random empty cell; on a full board it warns and does nothing.</summary>

@@ -275,6 +275,42 @@ public sealed class UIVAnimation : Behaviour
         RefreshDisplay();
     }
 
+    /// <summary>This game's progress as it stands, for keeping the game; none without a catalogue.</summary>
+    public RoleProgress? CaptureProgress()
+    {
+        if (roleData is not { roles.Length: > 0 }) return null;
+        var remaining = new Dictionary<int, int>();
+        if (centerIndex < roleItems.Count)
+            foreach (var (tileId, row) in roleItems[centerIndex].Conditions) remaining[tileId] = Math.Max(0, (int)row.barMax);
+        return new RoleProgress(dataOffset, unlockedInOrder.ToArray(), newToCollection.ToArray(), remaining,
+            currtxt.Text, highttxt.Text);
+    }
+
+    /// <summary>
+    /// Puts a kept game's progress back on a panel just started for it: the role on offer with its rows counted as
+    /// they were, the unlocked roles and counter, and the best-tile names. Nothing is recorded in the collection again.
+    /// </summary>
+    public void RestoreProgress(RoleProgress progress)
+    {
+        if (roleData is not { roles.Length: > 0 }) return;
+        UnLockitems.Clear();
+        unlockedInOrder.Clear();
+        newToCollection.Clear();
+        UnLockitems.AddRange(progress.Unlocked);
+        unlockedInOrder.AddRange(progress.Unlocked);
+        newToCollection.AddRange(progress.NewToCollection);
+        SetScore(progress.Unlocked.Length);
+        dataOffset = Mod(progress.Offer, roleData.roles.Length);
+        InitDropdown();
+        foreach (var item in roleItems) item.DestroyConditions();
+        RefreshDisplay(placeAtOnce: true);
+        if (centerIndex < roleItems.Count)
+            foreach (var (tileId, row) in roleItems[centerIndex].Conditions)
+                if (progress.Remaining.TryGetValue(tileId, out var left)) row.SetRemaining(left);
+        currtxt.Text = progress.Best;
+        highttxt.Text = progress.LastBest;
+    }
+
     public void ResetGameState()
     {
         UnLockitems.Clear();

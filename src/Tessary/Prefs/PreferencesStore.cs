@@ -217,6 +217,41 @@ public sealed class PreferencesStore
         return false;
     }
 
+    /// <summary>Waits for a save running in the background (tests, and a reader of the file on another store).</summary>
+    public void WaitForBackgroundSave() => _writing.Wait();
+
+    /// <summary>
+    /// A store kept in another file of this store's folder, read and written the same way (in memory when this one
+    /// is): for data that is saved and thrown away on its own, such as a game in progress.
+    /// </summary>
+    public PreferencesStore Sibling(string fileName) =>
+        IsInMemory ? InMemory(_log) : new PreferencesStore(Path.Combine(Path.GetDirectoryName(FilePath)!, fileName), _log, _utcNow);
+
+    /// <summary>
+    /// Sets the file aside as damaged, for a fault only its reader can see (values that do not fit together): it is
+    /// moved to a free name beside it, one warning names <paramref name="why"/> and where it went, and the store is
+    /// emptied.
+    /// </summary>
+    public void SetAsideAsDamaged(string why)
+    {
+        _writing.Wait();
+        _saveWanted = false;
+        _values.Clear();
+        _earlier.Clear();
+        _fromFile.Clear();
+        _protected.Clear();
+        HasUnsavedChanges = false;
+        if (IsInMemory || !File.Exists(FilePath))
+        {
+            _log.Warning($"'{FilePath}' is damaged: {why}. It is not used.");
+            return;
+        }
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(FilePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { bytes = []; }
+        _log.Warning($"'{FilePath}' is damaged: {why}. {SetAside(bytes)} It is not used.");
+    }
+
     // What a save writes, taken on the caller's thread; null when there is nothing to write (or it may not be).
     private byte[]? TakeBytes()
     {

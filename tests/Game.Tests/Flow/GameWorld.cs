@@ -12,14 +12,19 @@ public sealed class GameWorld : IDisposable
     public const float Dt = 1f / 60f;
     private readonly string _dir;
     private readonly FontStashTextMeasurer? _fonts;
+    private readonly bool _keepDir;
+
+    public string UserDir => _dir;
 
     /// <param name="seed">The engine's random seed.</param>
     /// <param name="seedPrefs">Writes preferences before the scene reads them.</param>
     /// <param name="realFonts">Measures text with the shipped fonts (else by estimate, which is faster).</param>
-    public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null, bool realFonts = false)
+    /// <param name="userDir">A user folder to use and leave behind (a game started again on it); a fresh one when none.</param>
+    public GameWorld(int seed = 1, Action<PreferencesStore>? seedPrefs = null, bool realFonts = false, string? userDir = null)
     {
         GameStatics.Reset();
-        _dir = Directory.CreateTempSubdirectory("tilecourt-flow-").FullName;
+        _keepDir = userDir is not null;
+        _dir = userDir ?? Directory.CreateTempSubdirectory("tilecourt-flow-").FullName;
         var log = new Log();
         var prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), log);
         seedPrefs?.Invoke(prefs);
@@ -94,11 +99,20 @@ public sealed class GameWorld : IDisposable
         .Where(l => l.Level == LogLevel.Info && (l.Text is "Start" or "Game" || l.Text.Contains(" -> ")))
         .Select(l => l.Text).ToList();
 
+    /// <summary>Ends the game as closing the window does: the scene is told, the preferences saved, the world torn down.</summary>
+    public void Quit()
+    {
+        Engine.NotifyQuitting();
+        Engine.Prefs.Save();
+        Dispose();
+    }
+
     public void Dispose()
     {
         Engine.DestroyNow(Engine.SceneRoot);
         Engine.DestroyNow(Engine.PersistentRoot);
         _fonts?.Dispose();
+        if (_keepDir) return;
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,137 @@
+using Tessary.Prefs;
+using Tessary.Scene;
+
+/// <summary>
+/// Keeps the game in progress in the user folder, so that 继续上局 on the start screen brings it back after Back, a
+/// closed window or a crash. The game is captured each time the board settles and written at most once a second
+/// while playing (on a worker, so no frame waits on the disk), at once when the game pauses or goes to the start
+/// screen, and before the game exits or its scene is reloaded. A finished game, or a new one in the kept game's mode, clears it. A kept file
+/// that does not fit the game's levels and roles is set aside with a warning, and nothing is offered.
+/// </summary>
+public sealed class GameKeeper : Behaviour
+{
+    public GameManager manager = null!;
+    /// <summary>The start screen's 继续上局 button, shown while a game is kept.</summary>
+    public SceneObject? resumeButton;
+    /// <summary>What the start screen shows in the button's place when no game is kept.</summary>
+    public SceneObject? shownWithoutGame;
+    /// <summary>Tells the button which game it brings back.</summary>
+    public Action<SavedGame>? describe;
+
+    private PreferencesStore store = null!;
+    private SavedGame? kept;
+    private SavedGame? resumeNext;
+    private bool unwritten;
+
+    /// <summary>The game kept on disk (or about to be); none when there is none to resume.</summary>
+    public SavedGame? Kept => kept;
+
+    protected override void OnCreated()
+    {
+        store = Engine.Prefs.Sibling(SavedGame.FileName);
+        Engine.Quitting += OnQuitting;
+    }
+
+    protected override void OnFirstRun()
+    {
+        var board = manager.board;
+        board.Settled += Capture;
+        kept = SavedGame.ReadFrom(store, board.tileStates, manager.Roles?.roleData, board.Grid?.Size ?? 16, out var damage);
+        if (damage is not null) store.SetAsideAsDamaged($"the kept game cannot be resumed ({damage})");
+        ShowButton();
+    }
+
+    // The kept game's store writes as the preferences do: at most once a second, on a worker.
+    protected override void OnAfterFrame()
+    {
+        if (unwritten) Write(soon: true);
+        store.SaveIfDue(Engine.Clock.RealTimeSinceStart);
+    }
+
+    protected override void OnDestroyed()
+    {
+        Engine.Quitting -= OnQuitting;
+        // A reloaded scene reads the file again at once: what it holds must be complete.
+        Write(soon: false);
+    }
+
+    private void OnQuitting() => Write(soon: false);
+
+    /// <summary>Waits for the writes started on the worker (tests, and a second start of the game on this folder).</summary>
+    public void WaitForWrites() => store.WaitForBackgroundSave();
+
+    /// <summary>Writes the latest capture now (a moment the game may be left at: pause, the start screen).</summary>
+    public void KeepNow()
+    {
+        Write(soon: false);
+        ShowButton();
+    }
+
+    /// <summary>Forgets the kept game and empties its file (the game ended, or a new one replaced it).</summary>
+    public void Clear()
+    {
+        kept = null;
+        unwritten = false;
+        foreach (var key in store.Keys.ToArray()) store.DeleteKey(key);
+        store.Save();
+        ShowButton();
+    }
+
+    /// <summary>A new game starts in <paramref name="mode"/>: a kept game of that mode gives way to it.</summary>
+    public void OnNewGame(GameMode mode)
+    {
+        if (kept?.mode == mode) Clear();
+    }
+
+    /// <summary>Starts the kept game: its mode is chosen and the state machine starts the game on its next tick.</summary>
+    public void Resume()
+    {
+        if (kept is null || GameContent.For(Engine).LadderError is not null) return;
+        resumeNext = kept;
+        DataManager.gameMode = kept.mode;
+        manager.gameStateType = GameStateType.Game;
+    }
+
+    /// <summary>The game to resume as the game state begins, once; none for a new game.</summary>
+    public SavedGame? TakeResume()
+    {
+        var game = resumeNext;
+        resumeNext = null;
+        return game;
+    }
+
+    // After every settled move: the position as it stands now is the one to bring back.
+    private void Capture()
+    {
+        if (manager.board.CellNumbers() is not { } cells) return;
+        var mode = DataManager.gameMode;
+        kept = new SavedGame
+        {
+            mode = mode,
+            board = cells,
+            score = manager.score,
+            recordAtStart = manager.RecordAtStart,
+            seed = Engine.Random.Seed,
+            draws = Engine.Random.Draws,
+            roles = mode == GameMode.Classics ? null : manager.Roles?.CaptureProgress(),
+        };
+        unwritten = true;
+    }
+
+    // Puts the latest capture into the store, and saves it now or asks for a save soon.
+    private void Write(bool soon)
+    {
+        if (unwritten && kept is not null) kept.WriteTo(store);
+        unwritten = false;
+        if (soon) store.SaveSoon();
+        else store.Save();
+    }
+
+    private void ShowButton()
+    {
+        bool show = kept is not null && manager.gameStateType == GameStateType.Start;
+        if (show && describe is not null) describe(kept!);
+        if (resumeButton is not null && resumeButton.ActiveSelf != show) resumeButton.SetActive(show);
+        if (shownWithoutGame is not null && shownWithoutGame.ActiveSelf == show) shownWithoutGame.SetActive(!show);
+    }
+}
