@@ -63,7 +63,7 @@ public sealed class GameKeeper : Behaviour
     /// <summary>Writes the latest capture now (a moment the game may be left at: pause, the start screen).</summary>
     public void KeepNow()
     {
-        Write(soon: false);
+        if (unwritten || store.SaveWanted) Write(soon: false);
         ShowButton();
     }
 
