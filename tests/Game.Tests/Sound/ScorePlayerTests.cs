@@ -257,4 +257,26 @@ public sealed class ScorePlayerTests
         Assert.Equal(1, w.Player.currentClipsIndex);
         Assert.Empty(w.Player.PreviewClips(7, 3));
     }
+
+    [Theory]
+    [InlineData(0, "do")]    // an instrument from the score
+    [InlineData(1, "clip0")] // a sheet of its own clips
+    public void Start_up_decodes_the_saved_sheets_notes_ahead_and_the_player_plays_those_same_clips(int saved, string first)
+    {
+        using var w = new SoundWorld();
+        w.Instrument("Data/Instruments/Sine");
+        w.Sheet(0, "Rhythm", instrument: "Data/Instruments/Sine");
+        w.Sheet(1, "AudioEffect", w.Clips(2));
+        w.Text(Score, "1|2");
+        w.Catalogue((0, "Data/MusicSheetData/MusicSheetData0"), (1, "Data/MusicSheetData/MusicSheetData1"));
+        w.Prefs.SetInt("SoundEffectOption", saved);
+        MainScene.PreloadSound(w.Engine);
+        var sheet = w.Engine.Assets.Load<MusicSheetData>($"Data/MusicSheetData/MusicSheetData{saved}")!;
+        var ahead = saved == 0 ? w.Engine.Assets.Load<MusicScaleData>("Data/Instruments/Sine")!.doClip! : sheet.SheetAudioClips![0]!;
+        Assert.True(ahead.IsLoaded);
+        Assert.True(w.Engine.Assets.LoadClip("Audio/Effects/Click")!.IsLoaded);
+        w.Start();
+        w.Moves(1);
+        Assert.Same(ahead, w.Audio.Log.Last(s => s.Clip.Name == first).Clip);
+    }
 }
