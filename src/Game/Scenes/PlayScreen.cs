@@ -77,6 +77,9 @@ public static class PlayScreen
         newLine.MinFontSize = 20;
         newLine.Overflow = TextOverflow.Ellipsis;
         newLine.Wrap = false;
+        var cloud = BuildCloud(roles);
+        var cloudHint = SceneKit.Text<TextLabel>(roles, "RoleCloudHint", 300, 95, 560, 40, "合成更高的方块，便能结识历史人物", 24,
+            Palette.Paper.WithAlpha(0.55f));
         roles.SetActive(false);
         var restart = SceneKit.AddButton(panel, "GameOverRestartButton", 320, 215, 400, 96, "再来一局", ButtonStyle.Primary, manager.ResetGame, 40);
         var back = SceneKit.AddButton(panel, "GameOverBackButton", 320, 100, 400, 86, "返回首页", ButtonStyle.Quiet, manager.Back, 36);
@@ -94,7 +97,34 @@ public static class PlayScreen
         var seal = RecordFlourish.Build(panel, 320, 566, 210, 62, 36);
         seal.holdSeconds = float.PositiveInfinity;
         manager.recordSeal = seal;
+        s.cloud = cloud;
+        s.cloudHint = cloudHint.Owner;
         return group;
+    }
+
+    /// <summary>The cloud of the game's unlocked names, under the line of new roles.</summary>
+    private static TextObjectPool BuildCloud(SceneObject roleBlock)
+    {
+        var o = SceneKit.Box(roleBlock, "RoleCloud", 300, 95, 600, 186);
+        // A deeper ground under the names, so the faded tiles beneath do not read through them.
+        SceneKit.AddImage(o, Palette.Ink.WithAlpha(0.6f), 18);
+        var template = SceneObject.CreateDetached("CloudName");
+        template.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(160, 56));
+        SceneKit.AddLabel<TextLabel>(template, "", 40, Palette.GoldPale, font: "title");
+        var cloud = o.AddComponent<TextObjectPool>();
+        cloud.textTemplate = template;
+        cloud.newTextMaxFontSize = 46;
+        cloud.newTextMinFontSize = 26;
+        cloud.otherTextMaxFontSize = 28;
+        cloud.otherTextMinFontSize = 16;
+        cloud.textPadding = new Vec2(6, 2);
+        cloud.ellipseMajorAxis = 205;
+        cloud.ellipseMinorAxis = 58;
+        cloud.minimumDistance = 14;
+        cloud.fadeTime = 0.4f;
+        cloud.moveDuration = 0.6f;
+        cloud.parentPadding = new Vec2(8, 4);
+        return cloud;
     }
 }
 
@@ -125,7 +155,13 @@ public sealed class GameOverSummary : Behaviour
     public TextLabel newRolesLabel = null!;
     public SceneObject restartButton = null!;
     public SceneObject backButton = null!;
+    public TextObjectPool cloud = null!;
+    public SceneObject cloudHint = null!;
     private bool _shown;
+    private Tessary.Routines.RoutineHandle? _arrivals;
+
+    /// <summary>Seconds between two names arriving in the cloud.</summary>
+    public const float ArrivalSeconds = 0.45f;
 
     protected override void OnFrame()
     {
@@ -134,13 +170,33 @@ public sealed class GameOverSummary : Behaviour
         bool shown = manager.GameOverPanel.Interactable;
         if (shown == _shown) return;
         _shown = shown;
+        _arrivals?.Stop();
+        _arrivals = null;
+        cloud.Clear();
         if (!shown) return;
         bool classics = DataManager.gameMode == GameMode.Classics;
         Layout(classics);
         label.Text = classics
             ? $"本局得分 {manager.score}"
             : $"最高：{manager.BestTileName ?? "—"} · 解锁 {manager.UnlockCount} 位人物";
-        if (!classics) newRolesLabel.Text = NewRolesLine(manager.Roles);
+        if (classics) return;
+        newRolesLabel.Text = NewRolesLine(manager.Roles);
+        var names = manager.Roles?.UnlockedInOrder.Select(r => r.name).ToList() ?? [];
+        cloud.Tags = names;
+        cloudHint.SetActive(names.Count == 0);
+        if (names.Count > 0) _arrivals = StartRoutine(Arrive(names));
+    }
+
+    // The names arrive one after another once the card has faded in; a press in the cloud then shows the next.
+    private System.Collections.IEnumerator Arrive(List<string> names)
+    {
+        yield return new Tessary.Routines.WaitSeconds(1.2f);
+        foreach (var name in names)
+        {
+            cloud.SpawnNewText(name);
+            yield return new Tessary.Routines.WaitSeconds(ArrivalSeconds);
+        }
+        _arrivals = null;
     }
 
     /// <summary>What the card says of the collection: the roles new to it, or why there are none.</summary>
