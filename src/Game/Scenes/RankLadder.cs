@@ -84,12 +84,7 @@ public sealed class RankLadder : Behaviour
             row.Swatch.Color = level.backgroundColor;
             row.Swatch.OutlineColor = i == best ? Palette.Vermilion : Rgba.Clear;
             row.Name.Color = level.textColor;
-            row.Name.Text = mode switch
-            {
-                GameMode.Official => level.official,
-                GameMode.Troops => level.troops,
-                _ => level.number.ToString(CultureInfo.InvariantCulture),
-            };
+            row.Name.Text = level.NameIn(mode);
             row.Rank.Text = mode switch
             {
                 GameMode.Official => level.grade,
@@ -111,16 +106,7 @@ public sealed class RankLadder : Behaviour
     }
 
     /// <summary>The row of the highest tile on the board; -1 with none.</summary>
-    public int BestIndex()
-    {
-        int best = -1;
-        foreach (var tile in board.Tiles)
-        {
-            if (!tile.Exists()) continue;
-            best = Math.Max(best, Array.IndexOf(board.tileStates, tile.state));
-        }
-        return best;
-    }
+    public int BestIndex() => board.BestTile is { } best ? Array.IndexOf(board.tileStates, best.state) : -1;
 
     /// <summary>What the row of a level shows now: its name and its rank.</summary>
     public (string Name, string Rank) RowText(int index) => (rows[index].Name.Text, rows[index].Rank.Text);
