@@ -155,6 +155,10 @@ public static class MainScene
         var board = boardObject.AddComponent<TileBoard>();
         board.tileStates = levels;
         board.tileTemplate = BuildTileTemplate();
+        // Parked tiles wait beside the grid, not in it: the grid holds only the tiles in play.
+        var pool = SceneKit.Fill(boardObject, "TilePool").AddComponent<ObjectPool>();
+        pool.templateObject = board.tileTemplate;
+        board.tilePool = pool;
 
         var gridObject = SceneKit.Fill(boardObject, "Grid");
         gridObject.AddComponent<TileGrid>();

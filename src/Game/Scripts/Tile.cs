@@ -142,6 +142,30 @@ public sealed class Tile : Behaviour
         FlushPicture();
     }
 
+    /// <summary>
+    /// Takes the tile off the board: back to the pool it came from, its slides and pulse stopped and its state
+    /// cleared for the next spawn, or destroyed when it came from no pool.
+    /// </summary>
+    public void Remove()
+    {
+        var pooled = Owner.GetComponent<PooledObject>();
+        if (pooled is { IsIdle: true }) return;  // already back in its pool
+        ResetTile();
+        if (pooled is not { pool: { } pool } || !pool.Exists())
+        {
+            Engine.Destroy(Owner);
+            return;
+        }
+        popRoutine?.Stop();
+        moveRoutine = mergeRoutine = popRoutine = null;
+        if (cell is not null && cell.tile == this) cell.tile = null;
+        cell = null;
+        locked = false;
+        Transform.LocalScale = Vec3.One;
+        pool.ReturnObject(Owner);
+        Owner.SetParent(pool.Owner);
+    }
+
     private void FlushPicture()
     {
         if (incoming == 0) return;
@@ -164,7 +188,7 @@ public sealed class Tile : Behaviour
         Transform.Position = to;
         if (!merging) yield break;
         if (mergeInto.Exists()) mergeInto!.OnMergeArrived();
-        Engine.Destroy(Owner);
+        Remove();
     }
 
     private void OnMergeArrived()

@@ -20,6 +20,8 @@ public sealed class TileBoard : Behaviour
     private static readonly WaitSeconds SettleWait = new(SettleSeconds);
 
     public SceneObject tileTemplate = null!;
+    /// <summary>Where tiles taken off the board wait to be spawned again (copying the template costs every spawn).</summary>
+    public ObjectPool? tilePool;
     public TileState[] tileStates = [];
     public UIVAnimation? _uivAnimation;
     public GameManager? _gameManager;
@@ -257,7 +259,7 @@ public sealed class TileBoard : Behaviour
     /// <summary>Puts a tile of a given level on a given cell (for building positions in tests and tools).</summary>
     internal Tile AddTileAt(TileCell cell, TileState state)
     {
-        var tile = Engine.Copy(tileTemplate, grid!.Owner).GetComponent<Tile>()!;
+        var tile = NewTileObject().GetComponent<Tile>()!;
         tile.gameMode = DataManager.gameMode;
         tile.floats = floats;
         tile.ladder = tileStates;
@@ -267,6 +269,15 @@ public sealed class TileBoard : Behaviour
         return tile;
     }
 
+    // A tile object under the grid, drawn above the tiles already there: a parked one when the pool has one.
+    private SceneObject NewTileObject()
+    {
+        if (!tilePool.Exists()) return Engine.Copy(tileTemplate, grid!.Owner);
+        var o = tilePool!.GetObject();
+        o.SetParent(grid!.Owner);
+        return o;
+    }
+
     /// <summary>Removes every tile from the board.</summary>
     public void ClearBoard()
     {
@@ -274,19 +285,11 @@ public sealed class TileBoard : Behaviour
         foreach (var cell in grid.cells) cell.tile = null;
         pendingMoves.Clear();
         floats?.Clear();
-        foreach (var tile in tiles)
-        {
-            tile.ResetTile();
-            Engine.Destroy(tile.Owner);
-        }
+        foreach (var tile in tiles) tile.Remove();
         tiles.Clear();
         // A tile merged away is not listed; its slide destroys it when it arrives. If that slide was stopped (the
         // board was hidden mid-move), nothing else would ever remove it: clear every tile left under the grid.
-        foreach (var stray in grid.Owner.GetComponentsInChildren<Tile>(includeInactive: true))
-        {
-            stray.ResetTile();
-            Engine.Destroy(stray.Owner);
-        }
+        foreach (var stray in grid.Owner.GetComponentsInChildren<Tile>(includeInactive: true)) stray.Remove();
         HasMoved = false;
         LogRealTime();
     }

@@ -194,13 +194,16 @@ public sealed class PreferencesStore
         if (!_saveWanted || now - _lastSoonSave < SaveSoonSeconds) return;
         _saveWanted = false;
         _lastSoonSave = now;
-        if (TakeBytes() is not { } bytes) return;
-        // One write at a time, in the order they were asked for: the file always ends as the latest save.
+        if (TakeBytes() is { } bytes) WriteInBackground(bytes);
+    }
+
+    // One write at a time, in the order they were asked for: the file always ends as the latest save. (Its own
+    // method: the closure is then made only when a save starts, not on every frame's call above.)
+    private void WriteInBackground(byte[] bytes) =>
         _writing = _writing.ContinueWith(_ =>
         {
             if (!WriteFile(bytes)) _backgroundFailed = true;
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
 
     /// <summary>
     /// Writes the store to its file when something changed since the last read or write, after any save still

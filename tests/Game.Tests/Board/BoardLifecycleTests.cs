@@ -37,12 +37,12 @@ public sealed class BoardLifecycleTests
         var held = mover.Transform.Position;
         w.Frames(60);
         Assert.Equal(held, mover.Transform.Position);
-        Assert.True(mover.Owner.Exists());
+        Assert.True(w.SlidingAway(mover));
         Assert.True(w.Board.IsWaiting);
         Assert.Equal(1, w.TileCount);
         w.Engine.TimeScale = 1;
         w.Settle();
-        Assert.False(mover.Owner.Exists());
+        Assert.False(w.SlidingAway(mover));
         Assert.Equal(2, w.TileCount);
     }
 

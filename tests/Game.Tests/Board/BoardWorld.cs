@@ -71,6 +71,13 @@ public sealed class BoardWorld : IDisposable
 
     public int TileCount => Board.Tiles.Count;
 
+    /// <summary>
+    /// True while a tile merged away is still sliding on the grid. Once its slide ends it waits, hidden, in the
+    /// board's pool, or is already back on the board as a newly spawned tile.
+    /// </summary>
+    public bool SlidingAway(Tile t) =>
+        t.Owner.Exists() && t.Owner.ActiveInHierarchy && t.Owner.Parent == Grid.Owner && !Board.Tiles.Contains(t);
+
     public void Dispose()
     {
         Engine.DestroyNow(Engine.SceneRoot);

@@ -29,7 +29,7 @@ public sealed class MergePictureTests
         Assert.True(receiver.locked);
         Assert.Null(mover.cell);
         int frames = 0;
-        while (mover.Owner.Exists())
+        while (w.SlidingAway(mover))
         {
             Assert.Equal(before, Picture(receiver));
             Assert.True(receiver.IsAwaitingMerge);

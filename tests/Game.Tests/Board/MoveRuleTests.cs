@@ -104,7 +104,7 @@ public sealed class MoveRuleTests
     }
 
     [Fact]
-    public void A_tile_merged_away_slides_in_and_is_destroyed_when_its_slide_ends()
+    public void A_tile_merged_away_slides_in_and_leaves_the_grid_when_its_slide_ends()
     {
         using var w = new BoardWorld();
         w.Set("L0 - - L0");
@@ -112,10 +112,38 @@ public sealed class MoveRuleTests
         w.Swipe(Vec2i.Left);
         Assert.Null(mover.cell);
         Assert.DoesNotContain(mover, w.Board.Tiles);
-        Assert.True(mover.Owner.Exists());
+        Assert.True(w.SlidingAway(mover));
         w.Frames(5);
-        Assert.True(mover.Owner.Exists());
+        Assert.True(w.SlidingAway(mover));
         w.Frames(1); // 0.1 s after the move
-        Assert.False(mover.Owner.Exists());
+        Assert.False(w.SlidingAway(mover));
+    }
+
+    [Fact]
+    public void A_tile_taken_off_the_board_comes_back_from_the_pool_as_a_fresh_tile()
+    {
+        using var w = new BoardWorld();
+        w.Set("L1 - - L1");
+        var pool = w.Board.tilePool!;
+        int made = pool.InUseCount + pool.IdleCount;
+        var receiver = w.Grid.GetCell(0, 0)!.tile!;
+        var mover = w.Grid.GetCell(3, 0)!.tile!;
+        // The merged-away tile goes back to the pool as its slide ends, and the settle's spawn takes it.
+        w.Swipe(Vec2i.Left);
+        w.Settle();
+
+        Assert.Equal(made, pool.InUseCount + pool.IdleCount); // no copy made
+        Assert.Equal(0, pool.IdleCount);
+        Assert.Equal(2, w.Board.Tiles.Count);
+        Assert.Contains(mover, w.Board.Tiles);
+        foreach (var t in w.Board.Tiles.Where(t => t != receiver))
+        {
+            Assert.Same(w.Levels[0], t.state);
+            Assert.False(t.locked);
+            Assert.False(t.IsAwaitingMerge);
+            Assert.Equal(w.Levels[0].NameIn(GameMode.Classics), t.Owner.GetComponentInChildren<Tessary.UI.RichTextLabel>()!.Text);
+            Assert.InRange(t.Transform.LocalScale.x, 0.55f, 0.99f); // growing in, as a spawned tile does
+        }
+        Assert.Same(w.Levels[2], receiver.state);
     }
 }

@@ -59,8 +59,12 @@ public sealed class StateMachineFlowTests
         w.Manager.ResetGame();
         Assert.Equal("GameState -> GameState, e : Client.GameState.GameEvent", w.MachineLines()[^1]);
         w.Frames(1);
+        // A fresh board: the first game's tiles are off the grid (back in the pool, from which the new ones may come)
+        // and the grid holds just the two new tiles of the lowest level.
         Assert.Equal(2, w.Board.Tiles.Count);
-        Assert.DoesNotContain(w.Board.Tiles, firstTiles.Contains);
+        Assert.Equal(2, w.Board.Grid!.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count);
+        Assert.All(w.Board.Tiles, t => Assert.Same(w.Board.tileStates[0], t.state));
+        Assert.All(firstTiles.Where(t => !w.Board.Tiles.Contains(t)), t => Assert.False(t.Owner.ActiveInHierarchy));
 
         w.Manager.Back();
         Assert.Equal("GameState -> StartState, e : Client.GameState.StartEvent", w.MachineLines()[^1]);
