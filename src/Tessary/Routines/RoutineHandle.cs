@@ -5,7 +5,10 @@ namespace Tessary.Routines;
 /// <summary>A running timed routine. Yield one from another routine to wait until it is done.</summary>
 public sealed class RoutineHandle
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The routine running now, and (only once a routine yields a nested one) the routines waiting under it: most
+    // routines never nest, and need no stack of their own.
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Below;
     internal IRoutineOwner? Owner;
     internal double Deadline;
     internal bool DeadlineUnscaled;
@@ -18,7 +21,8 @@ public sealed class RoutineHandle
     public void Stop()
     {
         IsDone = true;
-        Stack.Clear();
+        Top = null;
+        Below?.Clear();
         WaitingOn = null;
     }
 }

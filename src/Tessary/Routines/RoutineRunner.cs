@@ -33,7 +33,7 @@ public sealed class RoutineRunner
             h.IsDone = true;
             return h;
         }
-        h.Stack.Push(routine);
+        h.Top = routine;
         _running.Add(h);
         Advance(h);
         return h;
@@ -88,9 +88,8 @@ public sealed class RoutineRunner
         h.WaitingOn = null;
         h.Deadline = 0;
         h.DeadlineUnscaled = false;
-        while (!h.IsDone && h.Stack.Count > 0)
+        while (!h.IsDone && h.Top is { } top)
         {
-            var top = h.Stack.Peek();
             bool more;
             try
             {
@@ -105,7 +104,7 @@ public sealed class RoutineRunner
             if (h.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                h.Stack.Pop();
+                h.Top = h.Below is { Count: > 0 } below ? below.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -120,7 +119,8 @@ public sealed class RoutineRunner
                     h.DeadlineUnscaled = true;
                     return;
                 case IEnumerator nested:
-                    h.Stack.Push(nested);
+                    (h.Below ??= new Stack<IEnumerator>(2)).Push(top);
+                    h.Top = nested;
                     continue;
                 case RoutineHandle other:
                     h.WaitingOn = other;
@@ -129,6 +129,6 @@ public sealed class RoutineRunner
                     return;
             }
         }
-        if (h.Stack.Count == 0) h.IsDone = true;
+        if (h.Top is null) h.IsDone = true;
     }
 }

@@ -175,4 +175,18 @@ public sealed class BoardLifecycleTests
         Assert.Equal(text, label.Text);
         Assert.Equal(w.Levels[0].textColor, label.Color);
     }
+
+    [Fact]
+    public void An_idle_frame_of_the_board_allocates_nothing_with_a_save_waiting_or_not()
+    {
+        using var w = new BoardWorld();
+        w.Swipe(Vec2i.Left);
+        w.Frames(2000); // well past every first-time cost, and past any tier-up of the frame's code
+        w.Engine.Prefs.SetInt("warm", 1);
+        w.Engine.Prefs.SaveSoon();
+        w.Frames(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Frames(500);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
