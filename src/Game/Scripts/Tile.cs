@@ -1,9 +1,7 @@
-using System.Collections;
 using System.Globalization;
 using Tessary;
 using Tessary.Routines;
 using Tessary.Scene;
-using Tessary.Tweening;
 using Tessary.UI;
 
 /// <summary>
@@ -13,8 +11,6 @@ using Tessary.UI;
 /// </summary>
 public sealed class Tile : Behaviour
 {
-    private const float SlideSeconds = 0.1f;
-
     public TileState state { get; private set; } = null!;
     public TileCell? cell { get; private set; }
     public bool locked;
@@ -33,6 +29,8 @@ public sealed class Tile : Behaviour
     private RoutineHandle? moveRoutine;
     private RoutineHandle? mergeRoutine;
     private RoutineHandle? popRoutine;
+    private TileSlide? moveSlide, mergeSlide;
+    private TilePulse? pulse;
     // Tiles sliding into this one whose arrival is still to be drawn; the picture shows the new level after the last.
     private int incoming;
 
@@ -115,8 +113,7 @@ public sealed class Tile : Behaviour
         if (cell is not null) cell.tile = null;
         cell = newCell;
         newCell.tile = this;
-        moveRoutine?.Stop();
-        moveRoutine = StartRoutine(Animate(newCell.Transform.Position, null, false));
+        moveRoutine = StartRoutine(Slide(ref moveSlide).Begin(newCell.Transform.Position, null, false), moveRoutine);
     }
 
     public void Merge(TileCell target)
@@ -131,8 +128,7 @@ public sealed class Tile : Behaviour
             receiver.locked = true;
             receiver.incoming++;
         }
-        mergeRoutine?.Stop();
-        mergeRoutine = StartRoutine(Animate(target.Transform.Position, receiver, true));
+        mergeRoutine = StartRoutine(Slide(ref mergeSlide).Begin(target.Transform.Position, receiver, true), mergeRoutine);
     }
 
     public void ResetTile()
@@ -157,7 +153,6 @@ public sealed class Tile : Behaviour
             return;
         }
         popRoutine?.Stop();
-        moveRoutine = mergeRoutine = popRoutine = null;
         if (cell is not null && cell.tile == this) cell.tile = null;
         cell = null;
         locked = false;
@@ -173,21 +168,12 @@ public sealed class Tile : Behaviour
         ShowState();
     }
 
-    // The slide eases out (fast start, soft landing) over 0.1 s; a merging tile hands its arrival to the receiver
-    // and removes itself.
-    private IEnumerator Animate(Vec3 to, Tile? mergeInto, bool merging)
+    private TileSlide Slide(ref TileSlide? slide) => slide ??= new TileSlide(this);
+
+    // The end of a merging slide: the receiver shows its new level, and this tile leaves the board.
+    internal void MergeArrived(Tile? receiver)
     {
-        float elapsed = 0;
-        var from = Transform.Position;
-        while (elapsed < SlideSeconds)
-        {
-            Transform.Position = Vec3.Lerp(from, to, Easing.OutQuad(Math.Clamp(elapsed / SlideSeconds, 0f, 1f)));
-            elapsed += Engine.Clock.FrameTime;
-            yield return null;
-        }
-        Transform.Position = to;
-        if (!merging) yield break;
-        if (mergeInto.Exists()) mergeInto!.OnMergeArrived();
+        if (receiver.Exists()) receiver!.OnMergeArrived();
         Remove();
     }
 
@@ -200,26 +186,14 @@ public sealed class Tile : Behaviour
         floats?.Show(this);
     }
 
-    // A short scale pulse (spawn: grows in from small; merge: swells and settles). It only touches the scale,
-    // never the position or the cell, and it freezes with the time scale like every slide.
-    private void Pop(float startScale)
-    {
-        popRoutine?.Stop();
-        popRoutine = StartRoutine(PopRoutine(startScale));
-    }
+    // A short scale pulse (spawn: grows in from small; merge: swells and settles).
+    private void Pop(float startScale) =>
+        popRoutine = StartRoutine((pulse ??= new TilePulse(this)).Begin(startScale), popRoutine);
 
-    private IEnumerator PopRoutine(float startScale)
+    // The routines' state belongs to each tile: a copy of the template makes its own.
+    protected override void OnCloned(CloneMap map)
     {
-        const float seconds = 0.12f;
-        float elapsed = 0;
-        while (elapsed < seconds)
-        {
-            float t = elapsed / seconds;
-            float k = startScale + (1f - startScale) * (1f - (1f - t) * (1f - t));
-            Transform.LocalScale = new Vec3(k, k, 1);
-            elapsed += Engine.Clock.FrameTime;
-            yield return null;
-        }
-        Transform.LocalScale = Vec3.One;
+        moveSlide = mergeSlide = null;
+        pulse = null;
     }
 }

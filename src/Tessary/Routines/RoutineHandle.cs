@@ -14,6 +14,8 @@ public sealed class RoutineHandle
     internal bool DeadlineUnscaled;
     internal RoutineHandle? WaitingOn;
     internal int LastStepFrame;
+    // True while the runner's list holds the handle (a restarted handle is listed once).
+    internal bool Listed;
 
     public bool IsDone { get; internal set; }
 

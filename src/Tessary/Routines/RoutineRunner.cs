@@ -25,16 +25,27 @@ public sealed class RoutineRunner
 
     public int Count => _running.Count;
 
-    public RoutineHandle Start(IEnumerator routine, IRoutineOwner? owner)
+    public RoutineHandle Start(IEnumerator routine, IRoutineOwner? owner) => Start(routine, owner, null);
+
+    /// <summary>
+    /// Starts a routine on a handle of an earlier one, which is stopped first (a handle its owner keeps for one
+    /// kind of routine, such as a slide, so restarting it makes no new handle). Whoever waits on that handle now
+    /// waits for the new routine. With no handle given a new one is made.
+    /// </summary>
+    public RoutineHandle Start(IEnumerator routine, IRoutineOwner? owner, RoutineHandle? reuse)
     {
-        var h = new RoutineHandle { Owner = owner, LastStepFrame = _clock.FrameCount };
-        if (owner is { AcceptsRoutines: false })
-        {
-            h.IsDone = true;
-            return h;
-        }
+        var h = reuse ?? new RoutineHandle();
+        h.Stop();
+        h.Owner = owner;
+        h.LastStepFrame = _clock.FrameCount;
+        if (owner is { AcceptsRoutines: false }) return h;
+        h.IsDone = false;
         h.Top = routine;
-        _running.Add(h);
+        if (!h.Listed)
+        {
+            h.Listed = true;
+            _running.Add(h);
+        }
         Advance(h);
         return h;
     }
@@ -56,7 +67,11 @@ public sealed class RoutineRunner
 
     public void StopAll()
     {
-        foreach (var h in _running) h.Stop();
+        foreach (var h in _running)
+        {
+            h.Stop();
+            h.Listed = false;
+        }
         _running.Clear();
     }
 
@@ -80,7 +95,14 @@ public sealed class RoutineRunner
             h.LastStepFrame = frame;
             Advance(h);
         }
-        _running.RemoveAll(static h => h.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var h = _running[i];
+            if (h.IsDone) h.Listed = false;
+            else _running[kept++] = h;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Advance(RoutineHandle h)
@@ -101,7 +123,7 @@ public sealed class RoutineRunner
                 _onError(h.Owner, e);
                 return;
             }
-            if (h.IsDone) return; // stopped from inside its own step
+            if (h.IsDone || h.Top != top) return; // stopped or restarted from inside its own step
             if (!more)
             {
                 h.Top = h.Below is { Count: > 0 } below ? below.Pop() : null;

@@ -95,6 +95,9 @@ public abstract class Behaviour : IRoutineOwner
     /// <summary>Starts a timed routine owned by this behaviour; its first step runs inside this call.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
 
+    /// <summary>Starts a routine on the handle of an earlier one of this behaviour's, stopping that one first.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? reuse) => Engine.Routines.Start(routine, this, reuse);
+
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines() => Owner.Engine?.Routines.StopAllOf(this);

@@ -131,4 +131,36 @@ public sealed class RoutineTests
         Assert.Equal(1, e.ErrorCount);
         Assert.Contains(e.Log.Lines, l => l.Text.Contains("boom"));
     }
+
+    [Fact]
+    public void A_routine_restarted_on_its_handle_stops_the_old_one_runs_once_a_frame_and_keeps_its_waiters()
+    {
+        var (e, owner) = World();
+        var log = new List<string>();
+        IEnumerator R(string name, int steps)
+        {
+            for (int i = 0; i < steps; i++) { log.Add($"{name}{i}"); yield return null; }
+        }
+        bool waiterDone = false;
+        var h = owner.StartRoutine(R("a", 10));
+        IEnumerator Waiter() { yield return h; waiterDone = true; }
+        owner.StartRoutine(Waiter());
+        e.Step(Dt);
+        Assert.Same(h, owner.StartRoutine(R("b", 2), h)); // while the first still runs
+        e.Step(Dt);
+        Assert.Equal(["a0", "a1", "b0", "b1"], log);
+        Assert.Equal(2, e.Routines.Count); // the handle is listed once, beside the waiter
+        Assert.False(waiterDone);
+        e.Step(Dt);
+        Assert.True(h.IsDone);
+        Assert.True(waiterDone); // it waited for the new routine
+
+        // A finished handle restarted runs again.
+        log.Clear();
+        owner.StartRoutine(R("c", 2), h);
+        e.Step(Dt);
+        e.Step(Dt);
+        Assert.Equal(["c0", "c1"], log);
+        Assert.Equal(0, e.Routines.Count);
+    }
 }

@@ -1,0 +1,59 @@
+using System.Collections;
+using Tessary;
+using Tessary.Tweening;
+
+/// <summary>
+/// A tile's slide to a cell as a routine the tile keeps and restarts for every move (a move makes no new routine
+/// object): it eases out (fast start, soft landing) over 0.1 s of scaled time, one step a frame; a merging tile
+/// hands its arrival to the receiver and leaves the board.
+/// </summary>
+internal sealed class TileSlide : IEnumerator
+{
+    public const float Seconds = 0.1f;
+    private readonly Tile _tile;
+    private Vec3 _from, _to;
+    private Tile? _into;
+    private bool _merging, _started, _done;
+    private float _elapsed;
+
+    public TileSlide(Tile tile) => _tile = tile;
+
+    /// <summary>Sets up the next slide; it starts from wherever the tile stands at its first step.</summary>
+    public TileSlide Begin(Vec3 to, Tile? mergeInto, bool merging)
+    {
+        _to = to;
+        _into = mergeInto;
+        _merging = merging;
+        _started = false;
+        _done = false;
+        return this;
+    }
+
+    public object? Current => null;
+
+    public bool MoveNext()
+    {
+        if (_done) return false;
+        var t = _tile.Transform;
+        if (!_started)
+        {
+            _started = true;
+            _elapsed = 0;
+            _from = t.Position;
+        }
+        if (_elapsed < Seconds)
+        {
+            t.Position = Vec3.Lerp(_from, _to, Easing.OutQuad(Math.Clamp(_elapsed / Seconds, 0f, 1f)));
+            _elapsed += _tile.Engine.Clock.FrameTime;
+            return true;
+        }
+        t.Position = _to;
+        _done = true;
+        var into = _into;
+        _into = null;
+        if (_merging) _tile.MergeArrived(into);
+        return false;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
