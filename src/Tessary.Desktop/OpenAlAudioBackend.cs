@@ -10,7 +10,9 @@ namespace Tessary.Desktop;
 /// device once, the first time it plays. Short clips play on reusable one-shot voices, at most
 /// <see cref="MaxOneShots"/> at a time: when all are sounding, the oldest yields to the new sound. A streamed clip
 /// (music) is decoded piece by piece into a queue of a few buffers, topped up at every <see cref="Update"/>, and a
-/// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap.
+/// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap. A stream at
+/// volume 0 (music switched off) is paused where it stands, so no decoding goes on that nobody hears; it goes on
+/// from there when its volume comes back.
 /// </summary>
 public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 {
@@ -182,7 +184,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         private DynamicSoundEffectInstance? _instance;
         private IPcmStream? _pcm;
         private int _rate, _channels;
-        private bool _loop, _ended, _stopped = true;
+        private bool _loop, _ended, _stopped = true, _paused;
         private short[] _samples = [];
         private byte[] _bytes = [];
 
@@ -207,14 +209,16 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             _ended = false;
             _stopped = false;
             Ticket++;
+            _paused = false;
             _instance.Volume = volume;
             Feed();
             _instance.Play();
+            PauseWhenSilent(volume);
         }
 
         public void Feed()
         {
-            if (_stopped || _instance is null || _pcm is null) return;
+            if (_stopped || _paused || _instance is null || _pcm is null) return;
             while (!_ended && _instance.PendingBufferCount < QueuedBuffers)
             {
                 int filled = Fill();
@@ -255,7 +259,28 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 
         public void SetVolume(int ticket, float volume)
         {
-            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Volume = volume;
+            if (ticket != Ticket || _stopped || _instance is not { IsDisposed: false }) return;
+            _instance.Volume = volume;
+            PauseWhenSilent(volume);
+        }
+
+        /// <summary>True while the stream is paused for being silent.</summary>
+        public bool IsPaused => _paused;
+
+        private void PauseWhenSilent(float volume)
+        {
+            if (_instance is null) return;
+            if (volume <= 0 && !_paused)
+            {
+                _instance.Pause();
+                _paused = true;
+            }
+            else if (volume > 0 && _paused)
+            {
+                _paused = false;
+                Feed();
+                _instance.Resume();
+            }
         }
 
         public void Stop(int ticket)
@@ -266,6 +291,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         private void Close()
         {
             _stopped = true;
+            _paused = false;
             if (_instance is { IsDisposed: false }) _instance.Stop();
             _pcm?.Dispose();
             _pcm = null;

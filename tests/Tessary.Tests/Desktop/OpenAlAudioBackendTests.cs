@@ -64,4 +64,51 @@ public sealed class OpenAlAudioBackendTests
         Assert.True(looping.IsPlaying);
         Assert.False(once.IsPlaying);
     }
+
+    [Fact]
+    public void Music_at_volume_zero_is_paused_where_it_stands_and_goes_on_when_its_volume_comes_back()
+    {
+        var (backend, _) = Open();
+        if (backend is not OpenAlAudioBackend device) return;
+        using var __ = device;
+        int reads = 0;
+        var clip = SoundClip.Streamed("counted", 44100, 1, 44100, () => new CountingStream(() => reads++));
+        var voice = device.Start(clip, true, 0f);
+        int afterStart = reads;
+
+        Pump(device, 0.5);
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(afterStart, reads); // muted: nothing decoded
+
+        voice.SetVolume(0.1f);
+        Pump(device, 0.5);
+        Assert.True(voice.IsPlaying);
+        Assert.True(reads > afterStart);
+    }
+
+    private static void Pump(OpenAlAudioBackend device, double seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            FrameworkDispatcher.Update();
+            device.Update();
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>An endless quiet tone that counts the reads made of it.</summary>
+    private sealed class CountingStream(Action onRead) : IPcmStream
+    {
+        public int Read(Span<short> into)
+        {
+            onRead();
+            into.Fill(100);
+            return into.Length;
+        }
+
+        public void Rewind() { }
+
+        public void Dispose() { }
+    }
 }
