@@ -24,7 +24,7 @@ public static class GalleryScreen
 
         var bar = SceneKit.Box(root, "GalleryBar", 360, 1220, 720, 120);
         SceneKit.AddImage(bar, Palette.Lacquer);
-        SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
+        var back = SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
         SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "人物谱", 52, Palette.GoldPale, font: "title");
 
         // The barrage's band: the lines of collected roles fly across it, clipped to it, over no control.
@@ -44,7 +44,7 @@ public static class GalleryScreen
         gallery.heading = SceneKit.Text<TextLabel>(root, "Heading", 360, 988, 600, 50, "", 32, Palette.Lacquer, bold: true);
 
         var row = SceneKit.Box(root, "CarouselRow", 360, RowY, 720, RowHeight);
-        SceneKit.AddImage(row, Palette.PaperDeep.WithAlpha(0.6f));
+        var rowImage = SceneKit.AddImage(row, Palette.PaperDeep.WithAlpha(0.6f), 0, 0, Palette.Gold);
         row.AddComponent<ClipRect>();
         var track = SceneKit.Box(row, "Track", 360, RowHeight / 2, 720, RowHeight);
         var carousel = row.AddComponent<UIAnimation>();
@@ -53,7 +53,11 @@ public static class GalleryScreen
         carousel.itemParent = track.Transform;
         carousel.gaps = 16;
         carousel.reduceSize = 0.12f;
-        row.AddComponent<CarouselDrag>().carousel = carousel;
+        var drag = row.AddComponent<CarouselDrag>();
+        drag.carousel = carousel;
+        drag.gallery = gallery;
+        drag.frame = rowImage;
+        gallery.row = drag;
         gallery.carousel = carousel;
         SceneKit.AddButton(root, "GalleryPrevButton", 36, RowY, 60, 130, "〈", ButtonStyle.Dark, carousel.Right, 40);
         SceneKit.AddButton(root, "GalleryNextButton", 684, RowY, 60, 130, "〉", ButtonStyle.Dark, carousel.Left, 40);
@@ -73,9 +77,15 @@ public static class GalleryScreen
         fade.maxWidth = 580;
         fade.DefaultPool = catalogue;
         fade.textTemplate = LineTemplate();
-        lines.AddComponent<Button>().Clicked += gallery.NextLine;
+        var linesButton = lines.AddComponent<Button>();
+        linesButton.Clicked += gallery.NextLine;
         gallery.lines = fade;
         SceneKit.Text<TextLabel>(details, "LinesHint", 330, 24, 600, 30, "轻触文字听下一句 · ←/→ 或 A/D 翻看人物", 20, Palette.InkSoft);
+
+        var keys = root.AddComponent<FocusGroup>();
+        keys.SetRows([back], [drag], [linesButton]);
+        keys.Default = drag;
+        keys.Cancel = gallery.Close;
 
         root.SetActive(false);
         return gallery;

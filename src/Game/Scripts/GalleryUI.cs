@@ -8,8 +8,10 @@ using Tessary.UI;
 /// The gallery (人物谱): the carousel of every role of the catalogue over the player's collection, the heading with
 /// how many are collected, and below the carousel the current role's name, state and lines. A collected role shows
 /// its description, then its spoken lines one after another as the player presses the text or waits; a role not yet
-/// collected shows how to meet it. Across the top band the barrage carries lines of the collected roles. Opened from the start screen; back, or Escape, returns there. The arrow keys and
-/// A/D slide the carousel, Enter and Space show the next line.
+/// collected shows how to meet it. Across the top band the barrage carries lines of the collected roles. Opened from
+/// the start screen; back, or Escape, returns there. The screen's focus group holds the back button, the carousel
+/// (where the keys start: Left/Right and A/D slide it, Enter and Space show the next line) and the lines; Up and Down
+/// move between them.
 /// </summary>
 public sealed class GalleryUI : Behaviour
 {
@@ -26,6 +28,7 @@ public sealed class GalleryUI : Behaviour
     public TextLabel stateLabel = null!;
     public TileState[] levels = [];
     public BarrageManager barrage = null!;
+    public CarouselDrag? row;
     public SceneObject barrageHint = null!;
     private readonly DanmakuManager _kinds = new();
     private float _nextComment;
@@ -47,6 +50,8 @@ public sealed class GalleryUI : Behaviour
         carousel.MarkUnlocked(CollectedRoles());
         _shown = null;
         Refresh();
+        // The keys start on the carousel: Left and Right browse at once.
+        row?.Focus();
     }
 
     /// <summary>Back to the start screen.</summary>
@@ -102,18 +107,6 @@ public sealed class GalleryUI : Behaviour
             carousel.SnapToPlace();
             carousel.Left();
             carousel.SnapToPlace();
-        }
-        // The keys no focus group took: a dialog over the gallery keeps its own.
-        var keys = Engine.Focus.KeysLeft;
-        for (int i = 0; i < keys.Count; i++)
-        {
-            switch (keys[i])
-            {
-                case Key.Escape: Close(); return;
-                case Key.Left or Key.A: carousel.Right(); break;
-                case Key.Right or Key.D: carousel.Left(); break;
-                case Key.Enter or Key.Space: NextLine(); break;
-            }
         }
         SendComments();
         if (_shown is null || lines.Tags.Count < 2) return;

@@ -144,4 +144,28 @@ public sealed class GalleryTests
         // The band clips them: nothing of a comment can be seen or pressed outside it.
         Assert.All(comments, c => Assert.Equal(w.Engine.FindActive("BarrageBand")!.Rect.WorldRect, ClipRect.VisibleArea(c.Owner)));
     }
+
+    [Fact]
+    public void The_gallery_keys_start_on_the_carousel_and_up_reaches_the_back_button()
+    {
+        using var w = WithCollected(0);
+        w.Click("GalleryButton");
+        w.Frames(2);
+        var c = Carousel(w);
+        var row = w.Engine.FindActive("CarouselRow")!.GetComponent<CarouselDrag>()!;
+        Assert.True(row.IsFocused);
+        Assert.Same(w.Engine.FindActive("GalleryCanvas")!.GetComponent<FocusGroup>(), w.Engine.Focus.Topmost);
+        Keys(w, Key.D);
+        Assert.Equal(c.roleData!.roles[1].name, c.CurrentRole!.name);
+        Keys(w, Key.Up);
+        Assert.False(row.IsFocused);
+        Assert.Equal("GalleryBackButton", w.Engine.Pointers.KeyboardHighlighted?.Owner.Name);
+        Keys(w, Key.Right); // on the back button the carousel does not move
+        Assert.Equal(c.roleData.roles[1].name, c.CurrentRole!.name);
+        Keys(w, Key.Down, Key.A);
+        Assert.True(row.IsFocused);
+        Assert.Equal(c.roleData.roles[0].name, c.CurrentRole!.name);
+        Keys(w, Key.Up, Key.Enter);
+        Assert.Equal(GameStateType.Start, w.Manager.gameStateType);
+    }
 }
