@@ -53,6 +53,7 @@ public sealed class Engine
         Assets = new AssetLoader(options.DataRoot ?? EngineOptions.DataBesideProgram, Log);
         Prefs = options.Prefs ?? PreferencesStore.InMemory(Log);
         Text = options.Text ?? new EstimatingTextMeasurer();
+        UserFolder = options.UserFolder;
         Audio = new SilentAudioBackend(Clock);
         PersistentRoot = SceneObject.CreateRoot(this, "[persistent]");
         SceneRoot = SceneObject.CreateRoot(this, "[scene]");
@@ -76,6 +77,9 @@ public sealed class Engine
 
     /// <summary>The preferences store: on the user's file in the game, in memory unless one was given.</summary>
     public PreferencesStore Prefs { get; }
+
+    /// <summary>The folder the player's own files go to; none when the world keeps nothing on disk.</summary>
+    public string? UserFolder { get; }
 
     /// <summary>Where audio players' sounds go: the host's sound device, or a silent backend (the default).</summary>
     public IAudioBackend Audio { get; set; }

@@ -27,6 +27,9 @@ public sealed record EngineOptions
     /// <summary>The preferences store; none keeps the values in memory only.</summary>
     public PreferencesStore? Prefs { get; init; }
 
+    /// <summary>The folder the player's own files are written to (beside the preferences); none writes none.</summary>
+    public string? UserFolder { get; init; }
+
     /// <summary>Measures text with the real fonts; none measures by estimate.</summary>
     public ITextMeasurer? Text { get; init; }
 

@@ -129,6 +129,7 @@ public sealed class GameSession
             DataRoot = dataRoot,
             Log = log,
             Prefs = new PreferencesStore(Path.Combine(options.UserDir, "prefs.json"), log),
+            UserFolder = options.UserDir,
             Text = fonts,
         });
         MainScene.Register(engine);

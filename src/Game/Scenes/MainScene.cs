@@ -61,6 +61,8 @@ public static class MainScene
         StartScreen.WireSettings(start, settings);
         var gallery = GalleryScreen.Build(canvas, manager, start, content.Roles, levels);
         if (start.FindDescendant("GalleryButton")?.GetComponent<Button>() is { } galleryButton) galleryButton.Clicked += gallery.Open;
+        var musicRoom = MusicRoomScreen.Build(canvas, start);
+        start.FindDescendant("MusicRoomButton")!.GetComponent<Button>()!.Clicked += musicRoom.Open;
         confirm = ConfirmDialog.Build(canvas);
 
         manager.Wire(board, gameOver, panels.Score, panels.Hiscore, pause, panels.Classics, panels.Roles,

@@ -5,7 +5,8 @@ using Tessary.UI;
 
 /// <summary>
 /// The settings panel: a modal card with the instrument list, the volume slider, the sound and music switches,
-/// and back and save. The open instrument list lays its sixteen entries in two columns over the rows below it.
+/// and back and save. The open instrument list lays its seventeen entries (the sixteen instruments and the
+/// player's own melody, 自编) in two columns over the rows below it.
 /// </summary>
 public static class SettingsScreen
 {
@@ -78,9 +79,10 @@ public static class SettingsScreen
 
     private static void BuildList(SceneObject card, Dropdown dropdown)
     {
-        const float itemHeight = 62, width = 560;
+        // Nine rows of two columns reach down to just over the buttons.
+        const float itemHeight = 56, width = 560;
         var list = SceneObject.Create("InstrumentList", card);
-        list.Rect.Place(Vec2.Zero, new Vec2(0.5f, 1), new Vec2(CardWidth / 2, InstrumentY - 50), new Vec2(width, itemHeight * 8));
+        list.Rect.Place(Vec2.Zero, new Vec2(0.5f, 1), new Vec2(CardWidth / 2, InstrumentY - 50), new Vec2(width, itemHeight * 9));
         SceneKit.AddImage(list, Palette.Paper, 18, 3, Palette.Gold).BlocksPointer = true;
         list.SetActive(false);
         dropdown.List = list;
@@ -126,7 +128,7 @@ public static class SettingsScreen
     }
 
     /// <summary>One of a pair of switch chips side by side: paper when off, vermilion with paper text when on.</summary>
-    private static Toggle Chip(SceneObject row, string name, int column, string text, ToggleGroup group)
+    internal static Toggle Chip(SceneObject row, string name, int column, string text, ToggleGroup group)
     {
         const float width = 180, gap = 30;
         float x = width / 2 + column * (width + gap);

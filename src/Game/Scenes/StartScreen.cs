@@ -2,7 +2,10 @@ using Tessary;
 using Tessary.Scene;
 using Tessary.UI;
 
-/// <summary>The start screen: title, one button per mode, the sound switch and the gallery.</summary>
+/// <summary>
+/// The start screen: title, one button per mode, the two rooms beside the game (the gallery, the music room), the
+/// sound switch and the settings.
+/// </summary>
 public static class StartScreen
 {
     /// <param name="cannotStart">Why no game can start (broken tile levels): shown in place of the mode buttons.</param>
@@ -21,17 +24,17 @@ public static class StartScreen
         Button[] modes = cannotStart is not null ? [] : ModeButtons(start, mgr);
         if (cannotStart is not null) BrokenData(start, cannotStart);
 
-        // Sound, the gallery and the settings side by side under the mode buttons.
-        var sound = SceneKit.AddButton(start, "SoundButton", 145, 215, 230, 80, "", ButtonStyle.Quiet, mgr.SoundSetting);
-        // The gallery's button opens it once the scene has built it (MainScene wires the click).
-        var gallery = SceneKit.AddButton(start, "GalleryButton", 375, 215, 200, 80, "人物谱", ButtonStyle.Quiet, () => { }, 32);
-        var settings = SceneKit.AddButton(start, "StartSettingsButton", 590, 215, 200, 80, "设置", ButtonStyle.Quiet, () => { }, 32);
-        start.AddComponent<FocusGroup>().SetOrder([.. modes, sound, gallery, settings]);
+        // The rooms beside the game on one row, the switches under them; the scene wires the rooms' buttons.
+        var gallery = SceneKit.AddButton(start, "GalleryButton", 235, 245, 270, 76, "人物谱", ButtonStyle.Quiet, () => { }, 32);
+        var musicRoom = SceneKit.AddButton(start, "MusicRoomButton", 505, 245, 230, 76, "♪ 乐坊", ButtonStyle.Quiet, () => { }, 32);
+        var sound = SceneKit.AddButton(start, "SoundButton", 235, 150, 270, 76, "", ButtonStyle.Quiet, mgr.SoundSetting);
+        var settings = SceneKit.AddButton(start, "StartSettingsButton", 505, 150, 230, 76, "设置", ButtonStyle.Quiet, () => { }, 32);
+        start.AddComponent<FocusGroup>().SetOrder([.. modes, gallery, musicRoom, sound, settings]);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];
 
-        SceneKit.Text<TextLabel>(start, "Hint", 360, 95, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
+        SceneKit.Text<TextLabel>(start, "Hint", 360, 62, 640, 40, "方向键、WASD 或拖动棋盘来移动方块", 24, Palette.InkSoft);
         return start;
     }
 

@@ -13,6 +13,7 @@ public enum GameStateType
     Pause = 2,
     GameOver = 3,
     Gallery = 4,
+    MusicRoom = 5,
 }
 
 /// <summary>
@@ -166,6 +167,8 @@ public sealed class GameManager : Behaviour
         roleModel.SetActive(!classics);
         gameOver.Alpha = 0;
         gameOver.Interactable = false;
+        // The melody a game can keep starts afresh with every game shown (a new one, or one taken up again).
+        SoundEffect.instance?.BeginGameMelody();
     }
 
     private void SetScore(int value)

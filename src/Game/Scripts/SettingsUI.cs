@@ -33,7 +33,7 @@ public sealed class SettingsUI : Behaviour
     private Button saveBtn = null!;
     private SceneObject? menuObj;
     private readonly string[] soundEffectNames =
-        ["梆子", "经典", "打更", "鼓", "古琴", "琵琶", "萧", "笛子", "埙", "古筝", "二胡", "编钟", "唢呐", "钢琴", "小提琴", "吉他"];
+        ["梆子", "经典", "打更", "鼓", "古琴", "琵琶", "萧", "笛子", "埙", "古筝", "二胡", "编钟", "唢呐", "钢琴", "小提琴", "吉他", CustomMelody.SheetName];
 
     private Toggle musicOnToggle = null!;
     private Toggle musicOffToggle = null!;

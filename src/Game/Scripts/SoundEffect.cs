@@ -15,6 +15,9 @@ public sealed class SoundEffect : Behaviour
     private const string DefaultSheetPath = "Data/MusicSheetData/MusicSheetData0";
     private const string ScorePath = "MusicScore/liangzhu";
 
+    // A game longer than this keeps its first notes only (an hour of moves at one a second).
+    private const int MaxGameNotes = 4000;
+
     public int currentIndex;
     public int currentClipsIndex;
     public static SoundEffect? instance;
@@ -85,6 +88,13 @@ public sealed class SoundEffect : Behaviour
     public void SetMusicSheetData(int musicSheetId)
     {
         if (currentMusicSheetData is { } current && current.id == musicSheetId) return;
+        if (musicSheetId == CustomMelody.SheetId)
+        {
+            // The player's own melody starts from its first note, wherever the last sheet had got to.
+            currentMusicSheetData = LoadCustomSheet();
+            currentIndex = 0;
+            return;
+        }
         currentMusicSheetData = LoadMusicSheetData(GetMusicSheetConfig(musicSheetId)?.path);
         if (currentMusicSheetData is not { } sheet) return;
         LoadSheetClips(sheet);
@@ -101,7 +111,9 @@ public sealed class SoundEffect : Behaviour
     public List<SoundClip> PreviewClips(int musicSheetId, int count)
     {
         var result = new List<SoundClip>();
-        var sheet = LoadMusicSheetData(GetMusicSheetConfig(musicSheetId)?.path);
+        var sheet = musicSheetId == CustomMelody.SheetId
+            ? CustomMelody.LoadWithSheet(Engine)?.Sheet
+            : LoadMusicSheetData(GetMusicSheetConfig(musicSheetId)?.path);
         if (sheet is null || count <= 0) return result;
         if (sheet.type == MusicType.Rhythm)
         {
@@ -133,6 +145,8 @@ public sealed class SoundEffect : Behaviour
         var assets = engine.Assets;
         if (assets.Load<DataConfig>(ConfigPath) is not { } config) return;
         int id = engine.Prefs.GetInt("SoundEffectOption", 0);
+        // The player's own melody is read from the user folder on the first frame.
+        if (id == CustomMelody.SheetId) return;
         var path = config.musicSheetConfigs.FirstOrDefault(c => c.id == id)?.path;
         if (assets.Load<MusicSheetData>(string.IsNullOrEmpty(path) ? DefaultSheetPath : path) is not { } sheet) return;
         if (sheet.type != MusicType.Rhythm)
@@ -145,8 +159,39 @@ public sealed class SoundEffect : Behaviour
         foreach (var clip in new[] { s.doClip, s.reClip, s.miClip, s.faClip, s.soClip, s.laClip, s.siClip }) assets.LoadClipData(clip);
     }
 
+    /// <summary>
+    /// Reads the player's melody again after the music room saved it, when it is the sheet in use or the one the
+    /// settings chose (a choice made while none was saved left the default sheet playing): the next move plays the
+    /// new melody from its first note.
+    /// </summary>
+    public void ReloadCustomSheet()
+    {
+        if (currentMusicSheetData is not { id: CustomMelody.SheetId } &&
+            Engine.Prefs.GetInt("SoundEffectOption", 0) != CustomMelody.SheetId) return;
+        currentMusicSheetData = LoadCustomSheet();
+        currentIndex = 0;
+    }
+
+    // The player's melody from the user folder, its clips decoded; none when nothing (or nothing readable) is saved.
+    private MusicSheetData? LoadCustomSheet()
+    {
+        var sheet = CustomMelody.LoadWithSheet(Engine)?.Sheet;
+        if (sheet is not null) LoadSheetClips(sheet);
+        return sheet;
+    }
+
+    /// <summary>The notes this game has played, with the game time of each (the melody a game can keep).</summary>
+    public IReadOnlyList<PlayedNote> GameMelody => _gameMelody;
+
+    private readonly List<PlayedNote> _gameMelody = new();
+
+    /// <summary>Starts a new game's melody (the game controller calls it with every new game).</summary>
+    public void BeginGameMelody() => _gameMelody.Clear();
+
     private void Hand(SoundClip? clip)
     {
+        // Kept whether or not sound is on: the melody is the game's, heard or not.
+        if (clip is not null && _gameMelody.Count < MaxGameNotes) _gameMelody.Add(new PlayedNote(clip, Engine.Clock.Time));
         if (Engine.Prefs.GetInt("sound_enabled", 0) == 1) notesHanded++;
         SoundManager.instance?.PlaySound(clip, false);
     }
@@ -166,6 +211,11 @@ public sealed class SoundEffect : Behaviour
     {
         if (dataConfig is null) return;
         int id = Engine.Prefs.GetInt("SoundEffectOption", 0);
+        if (id == CustomMelody.SheetId && LoadCustomSheet() is { } custom)
+        {
+            currentMusicSheetData = custom;
+            return;
+        }
         var path = GetMusicSheetConfig(id)?.path;
         if (string.IsNullOrEmpty(path))
         {
@@ -252,6 +302,9 @@ public sealed class SoundEffect : Behaviour
         return (numbers.ToArray(), warnings.ToArray());
     }
 }
+
+/// <summary>A note a game played: its clip and the game time (seconds, scaled clock) at which it started.</summary>
+public readonly record struct PlayedNote(SoundClip Clip, double Time);
 
 /// <summary>One score number and the clip it plays.</summary>
 public sealed class BindKeyAndClip(int key, SoundClip? clip)

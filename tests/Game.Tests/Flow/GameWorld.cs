@@ -29,7 +29,7 @@ public sealed class GameWorld : IDisposable
         var prefs = new PreferencesStore(Path.Combine(_dir, "prefs.json"), log);
         seedPrefs?.Invoke(prefs);
         _fonts = realFonts ? FontStashTextMeasurer.ForDataFolder(RepoPaths.Data, log) : null;
-        Engine = new Engine(new EngineOptions { Seed = seed, DataRoot = RepoPaths.Data, Log = log, Prefs = prefs, Text = _fonts })
+        Engine = new Engine(new EngineOptions { Seed = seed, DataRoot = RepoPaths.Data, Log = log, Prefs = prefs, Text = _fonts, UserFolder = _dir })
         {
             RethrowErrors = true,
         };
@@ -40,6 +40,10 @@ public sealed class GameWorld : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>The world's user folder: its preferences file and what the game saves beside it.</summary>
+    public string UserDir => _dir;
+
     public GameManager Manager => GameManager.Instance!;
     public TileBoard Board => Manager.board;
 

@@ -38,7 +38,7 @@ public sealed class KeyboardMenuTests
         using var w = new GameWorld();
         Keys(w, Key.Tab, Key.Tab);
         Assert.Equal("TroopsButton", Highlighted(w));
-        Keys(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        Keys(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("OfficialButton", Highlighted(w));
     }
 
@@ -63,14 +63,19 @@ public sealed class KeyboardMenuTests
     }
 
     [Fact]
-    public void The_settings_button_is_reached_last_the_gallery_and_the_sound_button_before_it_and_enter_flips_the_sound()
+    public void The_settings_button_is_reached_last_the_rooms_and_the_sound_button_before_it_and_enter_flips_the_sound()
     {
         using var w = new GameWorld();
+        // Reading order: the rooms' row (gallery, music room), then the switches' row (sound, settings).
         Keys(w, Key.Up);
         Assert.Equal("StartSettingsButton", Highlighted(w));
         Keys(w, Key.Left);
-        Assert.Equal("GalleryButton", Highlighted(w));
+        Assert.Equal("SoundButton", Highlighted(w));
         Keys(w, Key.Left);
+        Assert.Equal("MusicRoomButton", Highlighted(w));
+        Keys(w, Key.Left);
+        Assert.Equal("GalleryButton", Highlighted(w));
+        Keys(w, Key.Right, Key.Right);
         Assert.Equal("SoundButton", Highlighted(w));
         int before = w.Engine.Prefs.GetInt("sound_enabled", 1);
         Keys(w, Key.Enter);

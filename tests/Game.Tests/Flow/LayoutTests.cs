@@ -78,7 +78,7 @@ public sealed class LayoutTests
         list.Open();
         var open = RectOf(card, "InstrumentList");
         Assert.True(Inside(open, outer), $"the open list {open} leaves the card {outer}");
-        Assert.Equal(16, list.Items.Count);
+        Assert.Equal(17, list.Items.Count);
         foreach (var item in list.Items) Assert.True(Inside(((RectTransform)item.Transform).WorldRect, open));
         foreach (var n in new[] { "InstrumentDropdown", "SettingsBackButton", "SettingsSaveButton" })
             Assert.False(Overlap(open, RectOf(card, n)), $"the open list {open} covers {n}");

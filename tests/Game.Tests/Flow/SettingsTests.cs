@@ -53,7 +53,9 @@ public sealed class SettingsTests
 
         var list = Widget<Dropdown>(w, "InstrumentDropdown");
         Assert.Equal(Panel(w).SoundEffectNames, list.Options);
-        Assert.Equal(16, list.Options.Count);
+        // The sixteen instruments and the player's own melody.
+        Assert.Equal(17, list.Options.Count);
+        Assert.Equal("自编", list.Options[16]);
         Assert.Equal("梆子", list.Options[list.Value]);
         Assert.Equal(0.5f, Widget<Slider>(w, "VolumeSlider").Value);
         Assert.True(Widget<Toggle>(w, "SoundOnToggle").IsOn);
@@ -171,8 +173,8 @@ public sealed class SettingsTests
     {
         using var w = new GameWorld();
         OpenFromStart(w);
-        // Enter alone opens the instrument list; Down, Right (the second column: entry 8 + 1), Enter picks entry 9 (古筝).
-        Keys(w, Key.Enter, Key.Down, Key.Right, Key.Enter);
+        // Enter alone opens the instrument list; Right (the second column of nine: entry 0 + 9), Enter picks entry 9 (古筝).
+        Keys(w, Key.Enter, Key.Right, Key.Enter);
         var list = Widget<Dropdown>(w, "InstrumentDropdown");
         Assert.False(list.IsOpen);
         Assert.Equal(9, list.Value);
@@ -191,7 +193,7 @@ public sealed class SettingsTests
     {
         using var w = new GameWorld(seedPrefs: p => p.SetInt("SoundEffectOption", 42));
         OpenFromStart(w);
-        Assert.Equal(15, Widget<Dropdown>(w, "InstrumentDropdown").Value);
+        Assert.Equal(16, Widget<Dropdown>(w, "InstrumentDropdown").Value);
     }
 
     [Fact]
