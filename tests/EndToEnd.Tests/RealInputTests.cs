@@ -75,8 +75,8 @@ public sealed class RealInputTests
             await Run("xdotool", "windowactivate", "--sync", window);
             await Task.Delay(300);
             // Window pixels of the 540×960 window (design × 0.75, y from the top): the start screen's 设置 at
-            // design (505, 215).
-            await Run("xdotool", "mousemove", "--window", window, "379", "799", "click", "1");
+            // design (505, 150).
+            await Run("xdotool", "mousemove", "--window", window, "379", "848", "click", "1");
             await Task.Delay(400);
             // The slider's handle stands at the middle of its track (design x 260 to 590, y 760); drag it to a fifth.
             // Moves by a relative amount are seen while the button is held.

@@ -50,8 +50,8 @@ public sealed class SettingsTests
     [Fact]
     public void A_script_that_picks_an_entry_the_list_does_not_have_stops_at_that_line()
     {
-        var r = GameProcess.Run(GameProcess.NewWorkDir(), "click StartSettingsButton\nframes 1\nselect InstrumentDropdown 16\n", "--headless");
+        var r = GameProcess.Run(GameProcess.NewWorkDir(), "click StartSettingsButton\nframes 1\nselect InstrumentDropdown 17\n", "--headless");
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("script.txt:3: drop-down list 'InstrumentDropdown' has 16 entries (0 to 15), not 16", r.StdErr);
+        Assert.Contains("script.txt:3: drop-down list 'InstrumentDropdown' has 17 entries (0 to 16), not 17", r.StdErr);
     }
 }
