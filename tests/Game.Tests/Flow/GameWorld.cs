@@ -41,9 +41,6 @@ public sealed class GameWorld : IDisposable
 
     public Engine Engine { get; }
 
-    /// <summary>The world's user folder: its preferences file and what the game saves beside it.</summary>
-    public string UserDir => _dir;
-
     public GameManager Manager => GameManager.Instance!;
     public TileBoard Board => Manager.board;
 

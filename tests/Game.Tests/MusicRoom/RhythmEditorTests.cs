@@ -164,33 +164,35 @@ public sealed class RhythmEditorTests
     [Fact]
     public void Saving_writes_a_custom_sheet_to_the_user_folder_that_a_new_run_reads_back()
     {
-        string dir;
-        using (var w = new GameWorld())
+        var dir = Directory.CreateTempSubdirectory("tilecourt-melody-").FullName;
+        try
         {
-            Open(w);
-            Assert.False(Editor(w).Save());
-            Assert.False(File.Exists(Path.Combine(w.UserDir, CustomMelody.FileName)));
-            Notes(w, "SoButton", "RestButton", "LaButton");
-            w.Click("MelodySaveButton");
-            var file = Path.Combine(w.UserDir, CustomMelody.FileName);
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            var root = doc.RootElement;
-            Assert.Equal("MusicSheetData", root.GetProperty("kind").GetString());
-            Assert.Equal("Custom", root.GetProperty("type").GetString());
-            Assert.Equal(16, root.GetProperty("id").GetInt32());
-            Assert.Equal(["Audio/Instruments/Guzheng/so", null, "Audio/Instruments/Guzheng/la"],
-                root.GetProperty("SheetAudioClips").EnumerateArray().Select(e => e.GetString()));
-            Assert.False(Editor(w).HasUnsavedChanges);
-            dir = w.UserDir;
-            // The world's folder goes with it: keep the file for the next world.
-            File.Copy(file, Path.Combine(Path.GetTempPath(), "tilecourt-melody-kept.json"), overwrite: true);
+            using (var w = new GameWorld(userDir: dir))
+            {
+                Open(w);
+                Assert.False(Editor(w).Save());
+                Assert.False(File.Exists(Path.Combine(dir, CustomMelody.FileName)));
+                Notes(w, "SoButton", "RestButton", "LaButton");
+                w.Click("MelodySaveButton");
+                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, CustomMelody.FileName)));
+                var root = doc.RootElement;
+                Assert.Equal("MusicSheetData", root.GetProperty("kind").GetString());
+                Assert.Equal("Custom", root.GetProperty("type").GetString());
+                Assert.Equal(16, root.GetProperty("id").GetInt32());
+                Assert.Equal(["Audio/Instruments/Guzheng/so", null, "Audio/Instruments/Guzheng/la"],
+                    root.GetProperty("SheetAudioClips").EnumerateArray().Select(e => e.GetString()));
+                Assert.False(Editor(w).HasUnsavedChanges);
+            }
+            using (var w = new GameWorld(userDir: dir))
+            {
+                Open(w);
+                Assert.Equal(["So", "Rest", "La"], Editor(w).GridData);
+                Assert.Equal(3, Editor(w).CurrentGridIndex);
+            }
         }
-        using (var w = new GameWorld())
+        finally
         {
-            File.Copy(Path.Combine(Path.GetTempPath(), "tilecourt-melody-kept.json"), Path.Combine(w.UserDir, CustomMelody.FileName));
-            Open(w);
-            Assert.Equal(["So", "Rest", "La"], Editor(w).GridData);
-            Assert.Equal(3, Editor(w).CurrentGridIndex);
+            Directory.Delete(dir, recursive: true);
         }
     }
 
