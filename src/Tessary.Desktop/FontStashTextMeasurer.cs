@@ -114,6 +114,10 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         return bold && face == _regular ? _bold : face;
     }
 
+    /// <summary>True for the names the fonts are known by (regular, sans, bold, title, serif) once they loaded.</summary>
+    public bool HasFont(string name) =>
+        _regular is not null && (Is(name, "regular") || Is(name, "sans") || Is(name, BoldFont) || Is(name, TitleFont) || Is(name, "serif"));
+
     /// <summary>Drops every cached glyph (the window's scale changed, or the atlases filled up).</summary>
     internal void ResetGlyphCaches()
     {

@@ -29,4 +29,6 @@ public sealed class LoadingTextMeasurer : ITextMeasurer
     public Vec2 MeasureLine(ReadOnlySpan<char> text, float fontSize, string? font = null) => Fonts.MeasureLine(text, fontSize, font);
 
     public float LineHeight(float fontSize, string? font = null) => Fonts.LineHeight(fontSize, font);
+
+    public bool HasFont(string name) => Fonts.HasFont(name);
 }

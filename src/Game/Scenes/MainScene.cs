@@ -46,6 +46,7 @@ public static class MainScene
         // The tags rising from merges are drawn over the panel above the board, which a top-row tag reaches.
         board.floats = MergeFloats.Build(gameCanvas, 6);
         var gameOver = PlayScreen.BuildGameOver(gameCanvas, manager);
+        MusicRoomScreen.BuildMelodyExport(gameOver.Owner);
 
         var roles = panels.Roles.GetComponent<UIVAnimation>()!;
         var roleDialog = RolePanel.BuildOverlays(roles);
@@ -83,6 +84,7 @@ public static class MainScene
         var layout = canvas.AddComponent<ScreenLayout>();
         layout.canvas = canvas;
         layout.startCanvas = start;
+        layout.portraitScreens = [musicRoom.frame];
         layout.topBar = ui.Root.FindDescendant("TopBar")!;
         layout.board = board.Owner;
         layout.gameOver = gameOver.Owner;

@@ -1,5 +1,6 @@
 using Tessary;
 using Tessary.Scene;
+using Tessary.Text;
 using Tessary.UI;
 
 /// <summary>
@@ -15,8 +16,10 @@ public static class MusicRoomScreen
 
     public static MusicRoom Build(SceneObject canvas, SceneObject startCanvas)
     {
-        var room = SceneKit.Fill(canvas, MusicRoom.ObjectName);
-        SceneKit.AddImage(room, Palette.Paper).BlocksPointer = true;
+        // The paper covers the whole screen; the room itself is drawn in the portrait design inside it.
+        var screen = SceneKit.Fill(canvas, MusicRoom.ObjectName);
+        SceneKit.AddImage(screen, Palette.Paper).BlocksPointer = true;
+        var room = SceneKit.Fill(screen, "Frame");
 
         var band = SceneKit.Box(room, "Band", 360, BandY, 720, 140);
         SceneKit.AddImage(band, Palette.Lacquer);
@@ -47,22 +50,94 @@ public static class MusicRoomScreen
         BuildModes(compose, editor);
         BuildScaleButtons(compose, editor);
 
-        var ui = room.AddComponent<MusicRoom>();
+        var listen = SceneKit.Fill(room, "Listener");
+        var listening = BuildListening(listen, editor);
+
+        var ui = screen.AddComponent<MusicRoom>();
+        ui.frame = room;
         ui.editor = editor;
         ui.composeView = compose;
+        ui.listenView = listen;
         ui.composeTab = composeTab;
         ui.listenTab = listenTab;
         ui.startCanvas = startCanvas;
         composeTab.ValueChanged += on => { if (on) ui.ShowCompose(); };
         listenTab.ValueChanged += on => { if (on) ui.ShowListen(); };
         // The keys walk the rows as they stand on screen; Escape leaves the room.
-        var keys = room.AddComponent<FocusGroup>();
+        var keys = screen.AddComponent<FocusGroup>();
         keys.SetRows([exit, save], [composeTab, listenTab], [prev, next],
             [editor.prevPageBtn!, editor.nextPageBtn!], [editor.editModeBtn, editor.playModeBtn, editor.undoBtn],
-            [editor.Do, editor.Re, editor.Mi, editor.Fa, editor.So], [editor.La, editor.Si, editor.DoH, editor.restBtn!]);
+            [editor.Do, editor.Re, editor.Mi, editor.Fa, editor.So], [editor.La, editor.Si, editor.DoH, editor.restBtn!],
+            listening.songButtons, [listening.scroller.Owner.GetComponent<Button>()!], [listening.playButton]);
         keys.Cancel = editor.Exit;
-        room.SetActive(false);
+        listen.SetActive(false);
+        screen.SetActive(false);
         return ui;
+    }
+
+    private const float SongsY = 900, SongTitleY = 818, CreditY = 768, WordsY = 565, WordsHeight = 340;
+    private const float WordsHintY = 362, ListenPlayY = 262, ListenNoteY = 170;
+
+    private static ScoreListening BuildListening(SceneObject listen, RhythmSettingUI editor)
+    {
+        var view = listen.AddComponent<ScoreListening>();
+        view.editor = editor;
+        view.songButtons =
+        [
+            SceneKit.AddButton(listen, "SongButton0", 225, SongsY, 250, 70, "", ButtonStyle.Quiet, () => { }, 32),
+            SceneKit.AddButton(listen, "SongButton1", 495, SongsY, 250, 70, "", ButtonStyle.Quiet, () => { }, 32),
+        ];
+        view.titleText = SceneKit.Text<TextLabel>(listen, "SongTitle", 360, SongTitleY, 600, 64, "", 48, Palette.Lacquer, font: "title");
+        view.creditText = SceneKit.Text<TextLabel>(listen, "SongCredit", 360, CreditY, 640, 36, "", 24, Palette.InkSoft);
+
+        // The words: a paper window the pair of lines slides in, pressed to go on to the next line.
+        var viewport = SceneKit.Box(listen, "LyricScroll", 360, WordsY, 640, WordsHeight);
+        SceneKit.AddImage(viewport, Palette.PaperDeep, 24, 2, Palette.Gold.WithAlpha(0.8f));
+        viewport.AddComponent<ClipRect>();
+        viewport.AddComponent<Button>();
+        var content = SceneObject.Create("Content", viewport);
+        content.Rect.Place(Vec2.Half, new Vec2(0.5f, 1), new Vec2(0, 10), Vec2.Zero);
+        var words = viewport.AddComponent<AdaptiveLyricScroll>();
+        words.viewport = viewport.Rect;
+        words.content = content.Rect;
+        words.lyricFont = "title";
+        words.baseFontSize = 46;
+        words.lineSpacing = 18;
+        words.maxWidth = 580;
+        words.maxLineHeight = 120;
+        words.focusScale = 1.25f;
+        view.scroller = words;
+
+        SceneKit.Text<TextLabel>(listen, "WordsHint", 360, WordsHintY, 640, 34, "轻触歌词，跳到下一句", 24, Palette.InkSoft);
+        view.playButton = SceneKit.AddButton(listen, "ListenPlayButton", 360, ListenPlayY, 300, 92, "", ButtonStyle.Primary, () => { }, 38);
+        view.playLabel = view.playButton.Owner.FindDescendant("Label")!.GetComponent<TextLabel>()!;
+        view.playLabel.Text = "▶ 播放";
+        SceneKit.Text<TextLabel>(listen, "ListenNote", 360, ListenNoteY, 640, 32, "以上方所选乐器演奏 · 换乐器可听不同音色", 22, Palette.InkSoft);
+        return view;
+    }
+
+    /// <summary>
+    /// The game-over card's 保存本局旋律, beside 返回首页 (the back button gives it half of its row), and the line
+    /// under them that says where the file went.
+    /// </summary>
+    public static void BuildMelodyExport(SceneObject gameOverPanel)
+    {
+        var back = gameOverPanel.FindDescendant("GameOverBackButton")!;
+        back.Rect.AnchoredPosition = new Vec2(185, back.Rect.AnchoredPosition.y);
+        back.Rect.SizeOffset = new Vec2(250, back.Rect.SizeOffset.y);
+        var y = back.Rect.AnchoredPosition.y;
+        var button = SceneKit.AddButton(gameOverPanel, ExportMelody.ButtonName, 465, y, 290, back.Rect.SizeOffset.y, "", ButtonStyle.Quiet, () => { }, 32);
+        var caption = button.Owner.FindDescendant("Label")!.GetComponent<TextLabel>()!;
+        var message = SceneKit.Text<TextLabel>(gameOverPanel, "MelodyMessage", 320, 16, 600, 28, "", 20, Palette.GoldPale);
+        message.Wrap = false;
+        message.Overflow = TextOverflow.Ellipsis;
+        var export = button.Owner.AddComponent<ExportMelody>();
+        export.button = button;
+        export.caption = caption;
+        export.message = message;
+        if (gameOverPanel.GetComponent<GameOverSummary>() is { } summary) summary.exportButton = button.Owner;
+        if (gameOverPanel.GetComponent<FocusGroup>() is { } keys)
+            keys.SetOrder(gameOverPanel.FindDescendant("GameOverRestartButton")!.GetComponent<Button>()!, back.GetComponent<Button>()!, button);
     }
 
     private static void BuildGrid(SceneObject compose, RhythmSettingUI editor)

@@ -157,6 +157,8 @@ public sealed class GameOverSummary : Behaviour
     public SceneObject backButton = null!;
     public TextObjectPool cloud = null!;
     public SceneObject cloudHint = null!;
+    /// <summary>保存本局旋律, on the back button's row.</summary>
+    public SceneObject? exportButton;
     private bool _shown;
     private Tessary.Routines.RoutineHandle? _arrivals;
 
@@ -217,6 +219,7 @@ public sealed class GameOverSummary : Behaviour
         label.MaxFontSize = classics ? 34 : 28;
         Place(restartButton, classics ? 215 : 168, classics ? 96 : 84);
         Place(backButton, classics ? 100 : 70, classics ? 86 : 72);
+        if (exportButton is not null) Place(exportButton, classics ? 100 : 70, classics ? 86 : 72);
     }
 
     private static void Place(SceneObject o, float y, float height)

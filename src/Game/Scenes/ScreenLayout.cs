@@ -12,6 +12,8 @@ public sealed class ScreenLayout : Behaviour
 
     public SceneObject canvas = null!;
     public SceneObject startCanvas = null!;
+    /// <summary>Other full screens built in the portrait design (the music room), laid out as the start screen is.</summary>
+    public SceneObject[] portraitScreens = [];
     public SceneObject topBar = null!;
     public SceneObject board = null!;
     public SceneObject gameOver = null!;
@@ -42,8 +44,11 @@ public sealed class ScreenLayout : Behaviour
 
     private void Portrait()
     {
-        startCanvas.Rect.Stretch();
-        startCanvas.Transform.LocalScale = Vec3.One;
+        foreach (var screen in PortraitScreens())
+        {
+            screen.Rect.Stretch();
+            screen.Transform.LocalScale = Vec3.One;
+        }
         Place(topBar, 360, 1220, 1);
         Place(board, MainScene.BoardCentreX, MainScene.BoardCentreY, 1);
         Place(gameOver, MainScene.BoardCentreX, MainScene.BoardCentreY, 1);
@@ -55,8 +60,11 @@ public sealed class ScreenLayout : Behaviour
     {
         // The start screen keeps its portrait design, fitted to the height in the middle.
         float fit = size.y / MainScene.DesignHeight;
-        startCanvas.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(MainScene.DesignWidth, MainScene.DesignHeight));
-        startCanvas.Transform.LocalScale = new Vec3(fit, fit, 1);
+        foreach (var screen in PortraitScreens())
+        {
+            screen.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(MainScene.DesignWidth, MainScene.DesignHeight));
+            screen.Transform.LocalScale = new Vec3(fit, fit, 1);
+        }
 
         // The board as tall as the screen allows, on the left; the bar and the panel share the column on its right.
         float boardScale = MathF.Min(1, (size.y - 2 * Margin) / MainScene.BoardSize);
@@ -77,6 +85,8 @@ public sealed class ScreenLayout : Behaviour
         // The unlocked role's box waits past the screen's right edge and slides in over the panel, never the board.
         SetDialogStart((size.x - columnLeft) / panelScale + (RolePanel.Width - 20) / 2 + 20);
     }
+
+    private IEnumerable<SceneObject> PortraitScreens() => portraitScreens.Prepend(startCanvas);
 
     private static void Place(SceneObject o, float x, float y, float scale)
     {

@@ -9,6 +9,8 @@ using Tessary.Assets;
 [JsonSerializable(typeof(DataConfig))]
 [JsonSerializable(typeof(MusicSheetData))]
 [JsonSerializable(typeof(MusicScaleData))]
+[JsonSerializable(typeof(ScoreSongs))]
+[JsonSerializable(typeof(ScoreLyrics))]
 public sealed partial class GameJson : JsonSerializerContext
 {
     /// <summary>Registers every data kind of the game with an asset loader.</summary>
@@ -19,5 +21,7 @@ public sealed partial class GameJson : JsonSerializerContext
         assets.RegisterKind("DataConfig", Default.DataConfig);
         assets.RegisterKind("MusicSheetData", Default.MusicSheetData);
         assets.RegisterKind("MusicScaleData", Default.MusicScaleData);
+        assets.RegisterKind("ScoreSongs", Default.ScoreSongs);
+        assets.RegisterKind("ScoreLyrics", Default.ScoreLyrics);
     }
 }

@@ -15,6 +15,8 @@ public sealed class MusicRoom : Behaviour
     public SceneObject? listenView;
     public Toggle? composeTab, listenTab;
     public SceneObject startCanvas = null!;
+    /// <summary>The room in its portrait design, which the screen layout fits to a landscape window.</summary>
+    public SceneObject frame = null!;
 
     public bool IsOpen => Owner.ActiveSelf;
 

@@ -10,6 +10,9 @@ public interface ITextMeasurer
 
     /// <summary>Height of one line at a font size, including the gap to the next line.</summary>
     float LineHeight(float fontSize, string? font = null);
+
+    /// <summary>True when a font of this name is loaded; the default font answers to none of its own.</summary>
+    bool HasFont(string name) => false;
 }
 
 /// <summary>
