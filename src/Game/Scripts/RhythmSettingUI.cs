@@ -56,9 +56,9 @@ public sealed class RhythmSettingUI : Behaviour
     public Button? restBtn;
     public Button? prevPageBtn, nextPageBtn;
     /// <summary>Shows the page and the melody's length.</summary>
-    public Tessary.UI.TextLabel? pageText;
+    public TextLabel? pageText;
     /// <summary>Says what the last action did (saved, nothing to play, …).</summary>
-    public Tessary.UI.TextLabel? messageText;
+    public TextLabel? messageText;
 
     private int instrument;
     private InstrumentNotes? notes;
