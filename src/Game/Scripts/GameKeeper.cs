@@ -22,6 +22,7 @@ public sealed class GameKeeper : Behaviour
     private SavedGame? kept;
     private SavedGame? resumeNext;
     private bool unwritten;
+    private double lastSoonWrite = double.NegativeInfinity;
 
     /// <summary>The game kept on disk (or about to be); none when there is none to resume.</summary>
     public SavedGame? Kept => kept;
@@ -41,11 +42,17 @@ public sealed class GameKeeper : Behaviour
         ShowButton();
     }
 
-    // The kept game's store writes as the preferences do: at most once a second, on a worker.
+    // The kept game's store writes as the preferences do: at most once a second, on a worker. The latest capture
+    // goes into the store only when such a save can start, so the moves between cost no store writes.
     protected override void OnAfterFrame()
     {
-        if (unwritten) Write(soon: true);
-        store.SaveIfDue(Engine.Clock.RealTimeSinceStart);
+        double now = Engine.Clock.RealTimeSinceStart;
+        if (unwritten && now - lastSoonWrite >= PreferencesStore.SaveSoonSeconds)
+        {
+            lastSoonWrite = now;
+            Write(soon: true);
+        }
+        store.SaveIfDue(now);
     }
 
     protected override void OnDestroyed()
