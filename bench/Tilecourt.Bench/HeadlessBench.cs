@@ -14,15 +14,16 @@ internal sealed class HeadlessBench
     public void Run()
     {
         var engine = Start();
-        // Warm up: the first frames create everything that is created once.
-        for (int i = 0; i < 600; i++) engine.Step(Dt);
+        // Warm up: the first frames create everything that is created once, and a few seconds of frames let tiered
+        // compilation finish with the frame's code (600 frames left it half-way, and the idle figure too slow).
+        WarmUp(engine);
 
         var (idleFps, idleBytes) = Measure(engine, 20000, _ => { });
         Console.WriteLine($"headless idle:   {idleFps,10:N0} frames/s   {idleBytes,8:N1} bytes allocated per frame (number mode)");
         // The game's controllers are single instances: one world at a time.
         Stop(engine);
         var named = Start("OfficialButton");
-        for (int i = 0; i < 600; i++) named.Step(Dt);
+        WarmUp(named);
         var (namedFps, namedBytes) = Measure(named, 20000, _ => { });
         Console.WriteLine($"headless idle:   {namedFps,10:N0} frames/s   {namedBytes,8:N1} bytes allocated per frame (official mode, role panel shown)");
         idleBytes = Math.Max(idleBytes, namedBytes);
@@ -62,6 +63,12 @@ internal sealed class HeadlessBench
     }
 
     private static double Median(List<double> sorted) => sorted[sorted.Count / 2];
+
+    private static void WarmUp(Engine engine)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 3) engine.Step(Dt);
+    }
 
     private static Engine Start(string modeButton = "ClassicsButton")
     {
