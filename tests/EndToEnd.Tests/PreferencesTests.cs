@@ -64,8 +64,9 @@ public sealed class PreferencesTests
         Assert.Equal(1, prefs.RootElement.GetProperty("values").GetProperty("sound_enabled").GetProperty("int").GetInt32());
     }
 
-    // A headless game that runs until it is stopped, started in the background; returns once it plays.
-    private static Process StartLongGame(string dir, out Task<string> stderr)
+    // A headless game that runs until it is stopped, started in the background; returns once it plays (and so has
+    // its signal handlers in place: a signal sent before them would be lost).
+    private static LongGame StartLongGame(string dir, out Task<string> stderr)
     {
         var user = Path.Combine(dir, "user");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -74,10 +75,29 @@ public sealed class PreferencesTests
         var p = Process.Start(psi)!;
         stderr = p.StandardError.ReadToEndAsync();
         // Wait until the game is running (its log file exists and has the state machine's first line).
+        var game = new LongGame(p);
         var log = Path.Combine(user, "tilecourt.log");
-        for (int i = 0; i < 200 && !(File.Exists(log) && ReadShared(log).Contains("StartState -> GameState")); i++) Thread.Sleep(50);
-        Assert.True(File.Exists(log), "the game did not start");
-        return p;
+        bool playing = false;
+        for (int i = 0; i < 1200 && !p.HasExited && !(playing = File.Exists(log) && ReadShared(log).Contains("StartState -> GameState")); i++) Thread.Sleep(50);
+        if (!playing) game.Dispose();
+        Assert.True(playing, "the game did not start playing within a minute");
+        return game;
+    }
+
+    /// <summary>A game started in the background, ended for good when the test ends, passed or failed.</summary>
+    private sealed class LongGame(Process process) : IDisposable
+    {
+        public Process Process => process;
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
     }
 
     [Theory]
@@ -88,7 +108,8 @@ public sealed class PreferencesTests
     {
         var dir = GameProcess.NewWorkDir();
         var user = Path.Combine(dir, "user");
-        using var p = StartLongGame(dir, out var stderr);
+        using var game = StartLongGame(dir, out var stderr);
+        var p = game.Process;
         Process.Start("kill", [$"-{signal}", p.Id.ToString()])!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), $"the game did not stop on SIG{signal}");
         Assert.True(p.ExitCode == 0, await stderr);
@@ -101,7 +122,8 @@ public sealed class PreferencesTests
     {
         var dir = GameProcess.NewWorkDir();
         var user = Path.Combine(dir, "user");
-        using var first = StartLongGame(dir, out var firstErr);
+        using var firstGame = StartLongGame(dir, out var firstErr);
+        var first = firstGame.Process;
         var logBefore = ReadShared(Path.Combine(user, "tilecourt.log"));
 
         var second = GameProcess.RunRaw(dir, [GameProcess.Executable, "--headless", "--user-dir", user, "--exit-after", "0"]);
