@@ -69,8 +69,10 @@ public sealed class PreferencesTests
     private static LongGame StartLongGame(string dir, out Task<string> stderr)
     {
         var user = Path.Combine(dir, "user");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { GameProcess.Executable, "--headless", "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics", "--exit-after", "100000", "--fixed-dt", "0.001" })
+        // Started with the stop signals at their defaults, as from a terminal: a test run launched in the background
+        // (a CI job, `cmd &`) ignores SIGINT and SIGQUIT, the game would inherit that and rightly keep ignoring them.
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=HUP,INT,QUIT,TERM", "dotnet", GameProcess.Executable, "--headless", "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics", "--exit-after", "100000", "--fixed-dt", "0.001" })
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         stderr = p.StandardError.ReadToEndAsync();
