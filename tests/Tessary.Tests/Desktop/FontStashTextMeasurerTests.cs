@@ -57,9 +57,16 @@ public sealed class FontStashTextMeasurerTests : IDisposable
         // runtime allocates on this thread when a method has been called often enough to be compiled again.
         for (int i = 0; i < 100; i++) Measure(text);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Measure(text);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A measure that allocates does so in every round; a one-off allocation the runtime makes on this thread
+        // now and then (seen under load: 6,880 bytes in one round) does not come back in the next.
+        var rounds = new List<long>();
+        for (int round = 0; round < 3 && (rounds.Count == 0 || rounds[^1] != 0); round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Measure(text);
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(rounds[^1] == 0, $"bytes allocated by 100 rounds of measuring: {string.Join(", ", rounds)}");
 
         void Measure(ReadOnlySpan<char> t)
         {
