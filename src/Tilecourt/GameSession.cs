@@ -1,18 +1,19 @@
 using System.Text;
+using Automation;
 using Tessary;
 using Tessary.Desktop;
 using Tessary.Logging;
 using Tessary.Prefs;
 using Tessary.Timing;
-using Tilecourt.Automation;
 
 namespace Tilecourt;
 
 /// <summary>
 /// One run of the game: the engine with its scene, the input script and the outputs (trace, state dump). The
-/// headless loop and the window both drive it frame by frame through <see cref="BeforeFrame"/>/<see cref="AfterFrame"/>.
+/// headless loop and the window both drive it frame by frame: <see cref="BeforeFrame"/> before each engine step, then
+/// <see cref="CheckQuit"/>.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     private readonly Options _options;
     private readonly ScriptPlayer? _player;
@@ -44,18 +45,19 @@ public sealed class GameSession
 
     private bool _beforeQuitRan;
 
-    public bool ShouldQuit
+    /// <summary>
+    /// True when the run is over (a quit asked for, or a headless script done); the first time it is, runs
+    /// <see cref="BeforeQuit"/>. Called once after each engine step.
+    /// </summary>
+    public bool CheckQuit()
     {
-        get
+        bool quit = WantsQuit;
+        if (quit && !_beforeQuitRan)
         {
-            bool quit = WantsQuit;
-            if (quit && !_beforeQuitRan)
-            {
-                _beforeQuitRan = true;
-                BeforeQuit?.Invoke();
-            }
-            return quit;
+            _beforeQuitRan = true;
+            BeforeQuit?.Invoke();
         }
+        return quit;
     }
 
     private bool WantsQuit => StopRequested || (_options.Headless && ScriptDone);
@@ -223,11 +225,14 @@ public sealed class GameSession
             if (StopRequested) break;
             // The frame of the script's last command runs before the run ends.
             Engine.Step(dt);
-            if (ShouldQuit) break;
+            if (CheckQuit()) break;
         }
         Finish();
         return ExitCode;
     }
+
+    /// <summary>Closes the log file once the run is over and everything is written.</summary>
+    public void Dispose() => Engine.Log.Dispose();
 
     /// <summary>Writes what the run leaves behind: the state dump. Safe to call more than once.</summary>
     public void Finish()

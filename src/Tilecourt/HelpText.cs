@@ -1,5 +1,5 @@
+using Automation;
 using Tessary;
-using Tilecourt.Automation;
 
 namespace Tilecourt;
 

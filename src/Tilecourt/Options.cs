@@ -11,7 +11,6 @@ public sealed record Options
     public bool Headless { get; init; }
     public float? FixedDt { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
-    public bool SeedGiven { get; init; }
     public string UserDir { get; init; } = DefaultUserDir();
     public GameMode? Mode { get; init; }
     public string? Script { get; init; }
@@ -90,7 +89,7 @@ public sealed record Options
                     var s = Value();
                     if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
                         throw new UsageException($"option --seed needs a whole number, not '{Excerpt(s)}'");
-                    o = o with { Seed = seed, SeedGiven = true };
+                    o = o with { Seed = seed };
                     break;
                 case "--user-dir":
                     var dir = Value();

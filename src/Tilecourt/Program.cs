@@ -1,5 +1,5 @@
+using Automation;
 using Tilecourt;
-using Tilecourt.Automation;
 
 Options options;
 try
@@ -46,7 +46,7 @@ if (options.Script is { } scriptPath)
 
 if (options.Headless && options.Screenshot is not null)
     Console.Error.WriteLine("tilecourt: --screenshot needs a window; no picture is taken with --headless");
-var session = GameSession.Create(options, script);
+using var session = GameSession.Create(options, script);
 if (session is null) return 2;
 using var signals = new SignalQuit(session);
 return options.Headless ? session.RunHeadless() : WindowRunner.Run(session);

@@ -5,19 +5,12 @@ namespace Tilecourt;
 /// <summary>Runs a session in a real window: the host steps the engine 60 times a second and draws on change.</summary>
 public static class WindowRunner
 {
-    private static void Mark(string what)
-    {
-        if (Environment.GetEnvironmentVariable("TILECOURT_TRACE_STARTUP") == "1")
-            Console.Error.WriteLine($"{(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms {what}");
-    }
-
     public static int Run(GameSession session)
     {
         var options = session.Options;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
         bool exitShotAsked = false;
-        Mark("session");
         WindowClass.Set("tilecourt");
         using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
@@ -31,16 +24,9 @@ public static class WindowRunner
             LandscapeDesign = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight),
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
-            Prepare = _ =>
-            {
-                Mark("window open");
-                var t = session.Prepare();
-                Mark("scene built");
-                return t;
-            },
+            Prepare = _ => session.Prepare(),
             BeforeStep = h =>
             {
-                if (h.UpdateCount <= 3) Mark($"update {h.UpdateCount}, drawn {h.DrawCount}");
                 if (reportFirstFrame && !reported && h.DrawCount > 0)
                 {
                     reported = true;
@@ -50,7 +36,7 @@ public static class WindowRunner
                 // The script's waits count the same time the engine is stepped by.
                 session.BeforeFrame(h.FrameTime);
             },
-            ShouldQuit = _ => session.ShouldQuit,
+            ShouldQuit = _ => session.CheckQuit(),
             ScreenshotFailed = session.OutputFailed,
             // A window nobody can see would run for ever: the run ends at once with one line saying how to run.
             NoDisplay = h => session.Abort(
@@ -64,7 +50,6 @@ public static class WindowRunner
                 session.Finish();
             },
         });
-        Mark("host made");
         if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
         if (options.Screenshot is { } shot)
             session.BeforeQuit = () =>

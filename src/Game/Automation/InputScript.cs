@@ -2,7 +2,7 @@ using System.Globalization;
 using Tessary;
 using Tessary.Input;
 
-namespace Tilecourt.Automation;
+namespace Automation;
 
 public enum ScriptOp { Swipe, Drag, Tap, Click, Select, Slide, Key, Wheel, Wait, Frames, Dump, Screenshot, Quit }
 

@@ -2,7 +2,7 @@ using Tessary;
 using Tessary.Scene;
 using Tessary.UI;
 
-namespace Tilecourt.Automation;
+namespace Automation;
 
 /// <summary>
 /// What a script can name: the script commands, and the buttons, toggles, sliders and drop-down lists of the scene,

@@ -2,7 +2,7 @@ using Tessary;
 using Tessary.Input;
 using Tessary.UI;
 
-namespace Tilecourt.Automation;
+namespace Automation;
 
 /// <summary>
 /// Plays a parsed input script into an engine, one frame at a time: <see cref="BeforeFrame"/> runs before each

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Tessary;
 
-namespace Tilecourt.Automation;
+namespace Automation;
 
 /// <summary>
 /// The state dump: one JSON object describing what the game shows and stores, written at every "dump" of a
@@ -62,7 +62,7 @@ public static class StateDump
         w.WriteBoolean("waiting", board?.IsWaiting ?? false);
         w.WriteBoolean("boardEnabled", board is not null && board.Enabled);
         w.WriteNumber("score", manager?.score ?? 0);
-        w.WriteNumber("hiscore", engine.Prefs.GetInt("hiscore", 0));
+        w.WriteNumber("hiscore", engine.Prefs.GetInt(PrefKeys.Hiscore, 0));
         w.WriteBoolean("gameOverShown", manager?.GameOverPanel.Interactable ?? false);
         w.WriteNumber("gameOverAlpha", manager?.GameOverPanel.Alpha ?? 0);
         var roles = manager?.Roles;
@@ -76,8 +76,8 @@ public static class StateDump
         w.WriteStartArray("collection");
         foreach (var name in CollectionNames(engine, roles?.roleData)) w.WriteStringValue(name);
         w.WriteEndArray();
-        w.WriteString("hiCount", engine.Prefs.GetString("hiCount", "0"));
-        w.WriteNumber("sheet", engine.Prefs.GetInt("SoundEffectOption", 0));
+        w.WriteString("hiCount", engine.Prefs.GetString(PrefKeys.HiCount, "0"));
+        w.WriteNumber("sheet", engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
         WriteSound(engine, w);
         w.WriteStartObject("prefs");
@@ -113,8 +113,8 @@ public static class StateDump
         var player = SoundEffect.instance;
         w.WriteStartObject("sound");
         w.WriteString("backend", engine.Audio.Name);
-        w.WriteBoolean("effectsOn", engine.Prefs.GetInt("sound_enabled", 0) == 1);
-        w.WriteBoolean("musicOn", engine.Prefs.GetInt("music_enabled", 0) != 0);
+        w.WriteBoolean("effectsOn", engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) == 1);
+        w.WriteBoolean("musicOn", engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0) != 0);
         w.WriteNumber("volume", sound?.Volume ?? 0);
         if (player?.currentMusicSheetData is { } sheet)
         {

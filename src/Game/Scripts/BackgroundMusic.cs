@@ -29,7 +29,7 @@ public sealed class BackgroundMusic : Behaviour
     protected override void OnFirstRun()
     {
         if (audioSource is null) return;
-        audioSource.Mute = Engine.Prefs.GetInt("music_enabled", 0) == 0;
+        audioSource.Mute = Engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0) == 0;
         audioSource.Play();
     }
 

@@ -23,7 +23,7 @@ public enum GameStateType
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    private const string HiscoreKey = "hiscore";
+    private const string HiscoreKey = PrefKeys.Hiscore;
     private const float FadeSeconds = 0.5f;
 
     public static GameManager? Instance { get; private set; }

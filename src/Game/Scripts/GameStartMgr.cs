@@ -29,7 +29,7 @@ public sealed class GameStartMgr : Behaviour
 
     private void ChangeIcon()
     {
-        if (Engine.Prefs.GetInt("sound_enabled", 0) == 1)
+        if (Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) == 1)
         {
             btnImgs[1].Owner.SetActive(false);
             btnImgs[0].Owner.SetActive(true);

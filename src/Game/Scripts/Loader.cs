@@ -11,8 +11,8 @@ public sealed class Loader : Behaviour
     protected override void OnCreated()
     {
         var prefs = Engine.Prefs;
-        if (!prefs.HasKey("sound_enabled")) prefs.SetInt("sound_enabled", 1);
-        if (!prefs.HasKey("music_enabled")) prefs.SetInt("music_enabled", 1);
+        if (!prefs.HasKey(PrefKeys.SoundEnabled)) prefs.SetInt(PrefKeys.SoundEnabled, 1);
+        if (!prefs.HasKey(PrefKeys.MusicEnabled)) prefs.SetInt(PrefKeys.MusicEnabled, 1);
         if (!SoundManager.instance.Exists() && soundManager is not null)
             Engine.Copy(soundManager);
     }

@@ -168,7 +168,7 @@ public sealed class RhythmSettingUI : Behaviour
         }
         else
         {
-            int option = Engine.Prefs.GetInt("SoundEffectOption", 0);
+            int option = Engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0);
             // A melody wants a melodic instrument: the percussive entries (0 to 3) start the room on the zheng.
             instrument = option is >= FirstMelodicEntry and < InstrumentNotes.EntryCount ? option : DefaultInstrument;
         }

@@ -15,11 +15,11 @@ public sealed class SettingsUI : Behaviour
     /// <summary>The panel's object name; the state dump reads the screen as settings while it is shown.</summary>
     public const string ObjectName = "SettingsPanel";
 
-    private const string OptionKey = "SoundEffectOption";
-    private const string VolumeKey = "Volume";
-    private const string SoundEnabledKey = "sound_enabled";
-    private const string MusicEnabledKey = "music_enabled";
-    private const string SoundOnKey = "SoundOn";
+    private const string OptionKey = PrefKeys.SoundEffectOption;
+    private const string VolumeKey = PrefKeys.Volume;
+    private const string SoundEnabledKey = PrefKeys.SoundEnabled;
+    private const string MusicEnabledKey = PrefKeys.MusicEnabled;
+    private const string SoundOnKey = PrefKeys.SoundOn;
     private const float DefaultVolume = 0.5f;
 
     /// <summary>How many notes a preview plays, and how far apart (in real seconds: the game may be paused).</summary>

@@ -144,7 +144,7 @@ public sealed class SoundEffect : Behaviour
     {
         var assets = engine.Assets;
         if (assets.Load<DataConfig>(ConfigPath) is not { } config) return;
-        int id = engine.Prefs.GetInt("SoundEffectOption", 0);
+        int id = engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0);
         // The player's own melody is read from the user folder on the first frame.
         if (id == CustomMelody.SheetId) return;
         var path = config.musicSheetConfigs.FirstOrDefault(c => c.id == id)?.path;
@@ -167,7 +167,7 @@ public sealed class SoundEffect : Behaviour
     public void ReloadCustomSheet()
     {
         if (currentMusicSheetData is not { id: CustomMelody.SheetId } &&
-            Engine.Prefs.GetInt("SoundEffectOption", 0) != CustomMelody.SheetId) return;
+            Engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0) != CustomMelody.SheetId) return;
         currentMusicSheetData = LoadCustomSheet();
         currentIndex = 0;
     }
@@ -192,7 +192,7 @@ public sealed class SoundEffect : Behaviour
     {
         // Kept whether or not sound is on: the melody is the game's, heard or not.
         if (clip is not null && _gameMelody.Count < MaxGameNotes) _gameMelody.Add(new PlayedNote(clip, Engine.Clock.Time));
-        if (Engine.Prefs.GetInt("sound_enabled", 0) == 1) notesHanded++;
+        if (Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) == 1) notesHanded++;
         SoundManager.instance?.PlaySound(clip, false);
     }
 
@@ -210,7 +210,7 @@ public sealed class SoundEffect : Behaviour
     private void LoadMusicSheetData()
     {
         if (dataConfig is null) return;
-        int id = Engine.Prefs.GetInt("SoundEffectOption", 0);
+        int id = Engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0);
         if (id == CustomMelody.SheetId && LoadCustomSheet() is { } custom)
         {
             currentMusicSheetData = custom;

@@ -24,9 +24,9 @@ public sealed class SoundManager : Behaviour
     /// <summary>The background music player found on the first frame, while it exists.</summary>
     public BackgroundMusic? Music => bgMusic.Exists() ? bgMusic : null;
 
-    public bool SoundEnabled => Engine.Prefs.GetInt("sound_enabled", 0) == 1;
+    public bool SoundEnabled => Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) == 1;
 
-    public bool MusicEnabled => Engine.Prefs.GetInt("music_enabled", 0) != 0;
+    public bool MusicEnabled => Engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0) != 0;
 
     protected override void OnCreated()
     {
@@ -39,7 +39,7 @@ public sealed class SoundManager : Behaviour
         Owner.KeepAcrossSceneChanges();
         soundPool = Owner.GetComponent<ObjectPool>();
         // The saved slider position is the effects volume from the start, not only once the slider moves.
-        _volume = ClampVolume(Engine.Prefs.GetFloat("Volume", 0.5f));
+        _volume = ClampVolume(Engine.Prefs.GetFloat(PrefKeys.Volume, 0.5f));
     }
 
     protected override void OnFirstRun()
@@ -64,7 +64,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays the clip on a player of its own when sound effects are on; an unset clip plays nothing.</summary>
     public void PlaySound(SoundClip? clip, bool loop)
     {
-        if (Engine.Prefs.GetInt("sound_enabled", 0) != 1 || clip is null || soundPool is null) return;
+        if (Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) != 1 || clip is null || soundPool is null) return;
         var fx = soundPool.GetObject().GetComponent<SoundFx>();
         if (fx is null) return;
         fx.SetVolume(_volume);
@@ -79,21 +79,21 @@ public sealed class SoundManager : Behaviour
             fx.SetVolume(_volume);
     }
 
-    public void SetSoundEnabled(bool soundEnabled) => Engine.Prefs.SetInt("sound_enabled", soundEnabled ? 1 : 0);
+    public void SetSoundEnabled(bool soundEnabled) => Engine.Prefs.SetInt(PrefKeys.SoundEnabled, soundEnabled ? 1 : 0);
 
-    public void ToggleSound() => Engine.Prefs.SetInt("sound_enabled", 1 - Engine.Prefs.GetInt("sound_enabled", 0));
+    public void ToggleSound() => Engine.Prefs.SetInt(PrefKeys.SoundEnabled, 1 - Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0));
 
     /// <summary>Writes the music switch and mutes or unmutes the background music.</summary>
     public void SetMusicEnabled(bool musicEnabled)
     {
-        Engine.Prefs.SetInt("music_enabled", musicEnabled ? 1 : 0);
+        Engine.Prefs.SetInt(PrefKeys.MusicEnabled, musicEnabled ? 1 : 0);
         if (Music?.audioSource is { } player) player.Mute = !musicEnabled;
     }
 
     public void ToggleMusic()
     {
-        int v = 1 - Engine.Prefs.GetInt("music_enabled", 0);
-        Engine.Prefs.SetInt("music_enabled", v);
+        int v = 1 - Engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0);
+        Engine.Prefs.SetInt(PrefKeys.MusicEnabled, v);
         if (Music?.audioSource is { } player) player.Mute = v == 0;
     }
 

@@ -11,7 +11,7 @@ using Tessary.UI;
 /// </summary>
 public sealed class UIVAnimation : Behaviour
 {
-    private const string HiCountKey = "hiCount";
+    private const string HiCountKey = PrefKeys.HiCount;
     private const float SlideSeconds = 0.5f;
 
     public RoleData? roleData;
@@ -46,7 +46,6 @@ public sealed class UIVAnimation : Behaviour
     public event Action? GameReset;
 
     public int CenterIndex => centerIndex;
-    public int DataOffset => dataOffset;
     public IReadOnlyList<RoleItem> RoleItems => roleItems;
     public IReadOnlyList<Role> UnlockedRoles => UnLockitems;
 

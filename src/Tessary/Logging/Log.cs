@@ -8,7 +8,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// The engine's log: info, warning and error lines. Lines go to every attached sink (console, file) and are kept
 /// in memory (the latest few thousand) so tests can read them. A file sink buffers: call <see cref="Flush"/> at exit.
 /// </summary>
-public sealed class Log
+public sealed class Log : IDisposable
 {
     private const int KeptLines = 4096;
     private readonly Queue<LogLine> _lines = new();
@@ -41,6 +41,19 @@ public sealed class Log
     {
         lock (_lines)
             foreach (var f in _files) f.Flush();
+    }
+
+    /// <summary>
+    /// Writes what the file sinks buffer and closes their files (the session's end); later lines are kept in memory
+    /// only. Safe to call more than once.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (_lines)
+        {
+            foreach (var f in _files) f.Dispose();
+            _files.Clear();
+        }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);

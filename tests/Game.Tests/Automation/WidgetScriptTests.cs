@@ -1,7 +1,7 @@
+using Automation;
 using Tessary;
 using Tessary.Scene;
 using Tessary.UI;
-using Tilecourt.Automation;
 
 namespace GameTests.Automation;
 

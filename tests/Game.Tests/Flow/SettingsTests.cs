@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Automation;
 using Tessary.Input;
 using Tessary.Prefs;
 using Tessary.UI;
-using Tilecourt.Automation;
 
 namespace GameTests.Flow;
 

@@ -1,3 +1,4 @@
+using Automation;
 using Client.GameState;
 
 namespace GameTests.Flow;
@@ -80,7 +81,7 @@ public sealed class StateMachineFlowTests
     {
         using var w = new GameWorld(seedPrefs: p => p.SetFloat("Volume", float.NaN));
         w.StartGame(GameMode.Official);
-        using var doc = System.Text.Json.JsonDocument.Parse(Tilecourt.Automation.StateDump.ToJson(w.Engine));
+        using var doc = System.Text.Json.JsonDocument.Parse(StateDump.ToJson(w.Engine));
         var root = doc.RootElement;
         foreach (var field in new[] { "frame", "screen", "mode", "timeScale", "score", "hiscore", "levels", "board", "waiting",
                      "boardEnabled", "gameOverShown", "gameOverAlpha", "unlockCount", "roleOnOffer", "unlocked", "hiCount",

@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Automation;
 using GameTests.Flow;
 using Tessary.Audio;
 using Tessary.UI;
-using Tilecourt.Automation;
 
 namespace GameTests.MusicRoom;
 

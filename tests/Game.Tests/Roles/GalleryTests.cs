@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Automation;
 using GameTests.Flow;
 using Tessary;
 using Tessary.Input;
 using Tessary.Scene;
 using Tessary.UI;
-using Tilecourt.Automation;
 
 namespace GameTests.Roles;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
+using Automation;
 using GameTests.Flow;
 using Tessary.Logging;
 using Tessary.Prefs;
-using Tilecourt.Automation;
 
 namespace GameTests.Roles;
 

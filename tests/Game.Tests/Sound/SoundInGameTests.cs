@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Automation;
 using GameTests.Flow;
 using Tessary;
 using Tessary.Audio;
@@ -39,7 +40,7 @@ public sealed class SoundInGameTests
         w.Engine.Prefs.SetInt("music_enabled", 0);
         w.Swipe(Vec2i.Left);
         w.Swipe(Vec2i.Right);
-        using var doc = JsonDocument.Parse(Tilecourt.Automation.StateDump.ToJson(w.Engine));
+        using var doc = JsonDocument.Parse(StateDump.ToJson(w.Engine));
         var sound = doc.RootElement.GetProperty("sound");
         Assert.Equal("silent", sound.GetProperty("backend").GetString());
         Assert.True(sound.GetProperty("effectsOn").GetBoolean());

@@ -22,6 +22,22 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_the_log_closes_its_file_and_later_lines_stay_in_memory()
+    {
+        var path = Path.Combine(_dir, "game.log");
+        var log = new Log();
+        log.AddSink(Log.FileSink(path));
+        log.Info("before");
+        log.Dispose();
+        log.Info("after");
+        log.Dispose();
+        // Closed: the file can be opened for writing alone.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+        Assert.Equal("[info] before\n", File.ReadAllText(path));
+        Assert.Contains(log.Lines, l => l.Text == "after");
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_written_switches_off_without_throwing()
     {
         if (!File.Exists("/dev/full")) return; // a full disk is simulated with Linux's /dev/full
