@@ -146,24 +146,41 @@ public static class RolePanel
     }
 
     /// <summary>
-    /// The announcements of an unlock, all inside the panel and none over the board or a control: the popup over
-    /// the column's middle (the entry that was on offer), the dialog box over the offer's heading and description,
-    /// and the spoken line over the progress rows, where it rises without reaching a tile. The counter and the list
-    /// of unlocked roles, which change at that moment, stay in sight. Built last in the panel, so drawn over it.
+    /// The announcements of an unlock, all inside the panel's right side and none over the board, the column or a
+    /// row the player reads at that moment: the dialog box over the offer's heading and description (the offer
+    /// changes then, so its old text has nothing to say), with the unlock seal on its top line beside the name; the
+    /// spoken line over the best tiles' rows at the foot, rising without reaching the counter. The column, the
+    /// progress rows of the next role, the counter and the list of unlocked roles stay in sight, and no two
+    /// announcements cover each other. Built last in the panel, so drawn over it.
     /// </summary>
     public static DialogueSystem BuildOverlays(UIVAnimation roles)
     {
         var panel = roles.Owner;
-        var speech = SceneKit.Box(panel, "Speech", SpeechX, SpeechY, 10, 10);
+        var speech = SceneKit.Box(panel, "Speech", SideX, SpeechY, 10, 10);
         var spawner = speech.AddComponent<DialogueSpawnMgr>();
         spawner.textTemplate = SpeechTemplate();
         roles.dialoguemgr = spawner;
 
-        // The popup's label sits on an ink pill that fades with it, so the gold text reads over the column.
-        var pill = SceneKit.Box(panel, "UnlockPill", ColumnX, ColumnY, EntryWidth + 24, 60);
-        var pillImage = SceneKit.AddImage(pill, Palette.Ink.WithAlpha(0), 30);
-        var popupObject = SceneKit.Box(pill, "UnlockPopup", (EntryWidth + 24) / 2, 30, EntryWidth + 12, 60);
-        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 34, Palette.Gold.WithAlpha(0), font: "title");
+        var box = SceneKit.Box(panel, "RoleDialog", SideX, DialogY, DialogWidth, DialogHeight);
+        SceneKit.AddImage(box, Palette.Lacquer, 18, 3, Palette.Gold);
+        var dialog = box.AddComponent<DialogueSystem>();
+        // Anchored x is the box's centre in the panel: hidden past the screen's right edge, shown over the panel's
+        // right side. It slides along its own band, so it never crosses the column.
+        dialog.startX = HiddenDialogX(720 - (360 - Width / 2));
+        dialog.targetX = SideX;
+        const float line = DialogHeight - 28;
+        dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", DialogWidth - 110, line, 200, 42, "", 32, Palette.GoldPale, font: "title");
+        var desc = SceneKit.Text<TextLabel>(box, "Description", DialogWidth / 2, 36, DialogWidth - 30, 60, "", 24, Palette.Paper);
+        desc.MinFontSize = 14;
+        dialog.descTxt = desc;
+        box.Rect.AnchoredPosition = new Vec2(dialog.startX, DialogY);
+
+        // The seal on the box's top line: its label sits on an ink pill that fades with it, so the gold reads on the
+        // lacquer. It rides with the box, so it is never anywhere the box is not.
+        var pill = SceneKit.Box(box, "UnlockPill", 12 + SealWidth / 2, line, SealWidth, 44);
+        var pillImage = SceneKit.AddImage(pill, Palette.Ink.WithAlpha(0), 22);
+        var popupObject = SceneKit.Box(pill, "UnlockPopup", SealWidth / 2, 22, SealWidth - 12, 44);
+        var popupLabel = SceneKit.AddLabel<TextLabel>(popupObject, "", 30, Palette.Gold.WithAlpha(0), font: "title");
         var follow = pill.AddComponent<FollowAlpha>();
         follow.source = popupLabel;
         follow.image = pillImage;
@@ -171,23 +188,9 @@ public static class RolePanel
         popupLabel.Wrap = false;
         var popup = popupObject.AddComponent<PopupText>();
         popup.text = popupLabel;
-        popup.maxFontSize = 34;
+        popup.maxFontSize = 30;
         popup.minFontSize = 18;
-        popup.widthLimit = EntryWidth + 8;
-
-        // Over the offer's heading and description, so the counter, the list and the progress rows of the next
-        // role stay in sight while the box shows the role just unlocked.
-        var box = SceneKit.Box(panel, "RoleDialog", Width / 2, DialogY, Width - 20, 124);
-        SceneKit.AddImage(box, Palette.Lacquer, 18, 3, Palette.Gold);
-        var dialog = box.AddComponent<DialogueSystem>();
-        // Anchored x is the box's centre in the panel: hidden past the screen's left edge, shown over the panel.
-        dialog.startX = HiddenDialogX(360 - Width / 2);
-        dialog.targetX = Width / 2;
-        dialog.nametxt = SceneKit.Text<RichTextLabel>(box, "Name", (Width - 20) / 2, 93, Width - 60, 46, "", 34, Palette.GoldPale, font: "title");
-        var desc = SceneKit.Text<TextLabel>(box, "Description", (Width - 20) / 2, 38, Width - 60, 60, "", 24, Palette.Paper);
-        desc.MinFontSize = 14;
-        dialog.descTxt = desc;
-        box.Rect.AnchoredPosition = new Vec2(dialog.startX, DialogY);
+        popup.widthLimit = SealWidth - 16;
 
         roles.Unlocked += role =>
         {
@@ -203,21 +206,28 @@ public static class RolePanel
         return dialog;
     }
 
-    private const float SpeechX = 425, SpeechY = 205, DialogY = Height - 72, SpeechWidth = 396;
+    // The right side's band in the panel: x from 215 to 630. The box covers the heading and the description
+    // (y 296 to 416, above the progress rows); the spoken line stands on the foot (y 12) under the counter (y 112).
+    private const float SideX = 422.5f, DialogWidth = 410, DialogHeight = 120, DialogY = 356, SealWidth = 190;
+    private const float SpeechY = 12, SpeechWidth = 410, SpeechFloat = 14;
 
-    /// <summary>The dialog box's hidden x in the panel: past the screen's left edge with the panel's left at <paramref name="panelLeft"/>.</summary>
-    public static float HiddenDialogX(float panelLeft) => -panelLeft - (Width - 20) / 2 - 20;
+    /// <summary>
+    /// The dialog box's hidden x in the panel: past the screen's right edge, which lies
+    /// <paramref name="screenRightFromPanelLeft"/> right of the panel's left edge.
+    /// </summary>
+    public static float HiddenDialogX(float screenRightFromPanelLeft) => screenRightFromPanelLeft + DialogWidth / 2 + 20;
 
     private static SceneObject SpeechTemplate()
     {
         var bubble = SceneObject.CreateDetached("SpokenLine");
-        bubble.Rect.Place(Vec2.Half, Vec2.Half, Vec2.Zero, new Vec2(300, 60));
+        // Standing on its foot: a line of two rows grows upwards, away from the panel's edge.
+        bubble.Rect.Place(Vec2.Half, new Vec2(0.5f, 0), Vec2.Zero, new Vec2(300, 60));
         SceneKit.AddImage(bubble, Palette.Ink.WithAlpha(0.88f), 16);
         var text = bubble.AddComponent<DialogueText>();
-        text.animationSettings = new TextAnimationSettings { maxWidth = SpeechWidth, maxHeight = 150, floatAmount = 30, textMargin = (16, 10, 16, 10) };
+        text.animationSettings = new TextAnimationSettings { maxWidth = SpeechWidth, maxHeight = 86, floatAmount = SpeechFloat, textMargin = (16, 6, 16, 6) };
         var label = SceneKit.Fill(bubble, "Text", 0);
-        label.Rect.Stretch(16, 10, 16, 10);
-        var t = SceneKit.AddLabel<TextLabel>(label, "", 26, Palette.GoldPale);
+        label.Rect.Stretch(16, 6, 16, 6);
+        var t = SceneKit.AddLabel<TextLabel>(label, "", 24, Palette.GoldPale);
         t.Wrap = true;
         return bubble;
     }

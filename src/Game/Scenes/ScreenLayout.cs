@@ -53,7 +53,7 @@ public sealed class ScreenLayout : Behaviour
         Place(board, MainScene.BoardCentreX, MainScene.BoardCentreY, 1);
         Place(gameOver, MainScene.BoardCentreX, MainScene.BoardCentreY, 1);
         foreach (var panel in panels) Place(panel, 360, RolePanel.CentreY, 1);
-        SetDialogStart(RolePanel.HiddenDialogX(360 - RolePanel.Width / 2));
+        SetDialogStart(RolePanel.HiddenDialogX(MainScene.DesignWidth - (360 - RolePanel.Width / 2)));
     }
 
     private void Landscape(Vec2 size)
@@ -83,7 +83,7 @@ public sealed class ScreenLayout : Behaviour
         float panelTop = barTop - 120 * barScale - ColumnGap / 2;
         foreach (var panel in panels) Place(panel, columnX, panelTop - RolePanel.Height * panelScale / 2, panelScale);
         // The unlocked role's box waits past the screen's right edge and slides in over the panel, never the board.
-        SetDialogStart((size.x - columnLeft) / panelScale + (RolePanel.Width - 20) / 2 + 20);
+        SetDialogStart(RolePanel.HiddenDialogX((size.x - columnLeft) / panelScale));
     }
 
     private IEnumerable<SceneObject> PortraitScreens() => portraitScreens.Prepend(startCanvas);

@@ -4,13 +4,18 @@ using Tessary.UI;
 
 /// <summary>
 /// The small tags that rise from a merge as it lands: "+N" in the number mode, the rank reached in the name modes.
-/// A fixed set of tags is reused in turn (the oldest gives way when all are in the air); they take no input, so a
-/// swipe starting on one still reaches the board.
+/// A tag starts on the top edge of its tile, clear of the tile's name, and rises into the gap above it while it
+/// fades. A fixed set of tags is reused in turn (the oldest gives way when all are in the air); they take no input,
+/// so a swipe starting on one still reaches the board. When the game pauses, the tags in the air are taken down:
+/// none stays frozen over the board behind the pause menu.
 /// </summary>
 public sealed class MergeFloats : Behaviour
 {
     public const float RiseSeconds = 0.7f;
-    private const float RisePixels = 60, HoldFraction = 0.45f;
+    private const float RisePixels = 50, HoldFraction = 0.3f, TagHeight = 44;
+
+    /// <summary>How far above its tile's centre a tag starts: the tile's top edge.</summary>
+    public const float StartAbove = 70;
 
     private Slot[] slots = [];
     private int next;
@@ -33,14 +38,14 @@ public sealed class MergeFloats : Behaviour
         floats.slots = new Slot[count];
         for (int i = 0; i < count; i++)
         {
-            var tag = SceneKit.Box(layer, $"Float{i}", 0, 0, 190, 64);
+            var tag = SceneKit.Box(layer, $"Float{i}", 0, 0, 170, TagHeight);
             var group = tag.AddComponent<GroupAlpha>();
             group.Alpha = 0;
             group.Interactable = false;
             group.BlocksPointer = false;
-            SceneKit.AddImage(tag, Palette.Ink.WithAlpha(0.85f), 32, 2, Palette.Gold.WithAlpha(0.9f));
-            var text = SceneKit.Fill(tag, "Text", 6);
-            var label = SceneKit.AddLabel<TextLabel>(text, "", 42, Palette.GoldPale, bold: true);
+            SceneKit.AddImage(tag, Palette.Ink.WithAlpha(0.85f), TagHeight / 2, 2, Palette.Gold.WithAlpha(0.9f));
+            var text = SceneKit.Fill(tag, "Text", 4);
+            var label = SceneKit.AddLabel<TextLabel>(text, "", 32, Palette.GoldPale, bold: true);
             label.BestFit = true;
             label.MinFontSize = 16;
             label.Wrap = false;
@@ -71,7 +76,7 @@ public sealed class MergeFloats : Behaviour
         var slot = slots[next];
         next = (next + 1) % slots.Length;
         slot.Label.Text = TextFor(tile);
-        slot.From = tile.Transform.Position + new Vec3(0, 45, 0);
+        slot.From = tile.Transform.Position + new Vec3(0, StartAbove, 0);
         slot.Elapsed = 0;
         slot.Root.SetActive(true);
         Place(slot);
@@ -91,6 +96,12 @@ public sealed class MergeFloats : Behaviour
 
     protected override void OnFrame()
     {
+        // A paused game stops the clock: a tag would hang over the board until the game resumes.
+        if (Engine.TimeScale == 0)
+        {
+            Clear();
+            return;
+        }
         float dt = Engine.Clock.FrameTime;
         foreach (var slot in slots)
         {

@@ -51,6 +51,33 @@ public sealed class MergePictureTests
     }
 
     [Fact]
+    public void The_tag_rises_clear_of_its_tiles_name_and_a_pause_takes_it_down()
+    {
+        using var w = new BoardWorld(GameMode.Official);
+        w.Set("L0 - - L0");
+        var receiver = w.Grid.GetCell(0, 0)!.tile!;
+        w.Swipe(Vec2i.Left);
+        w.Frames(7);
+        var floats = w.Board.floats!;
+        Assert.Equal(1, floats.Rising);
+        var tag = floats.Owner.Children.Single(c => c.ActiveSelf);
+        // The name's line fills the middle of the tile, one font size high: the tag never reaches down into it.
+        float nameTop = receiver.Transform.Position.y + 56 / 2f;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            var r = ((RectTransform)tag.Transform).WorldRect;
+            Assert.True(r.y >= nameTop, $"frame {frame}: the tag {r} covers the name's line above y={nameTop}");
+            w.Frames(1);
+        }
+        Assert.Equal(1, floats.Rising);
+        // Paused, the clock stands still: the tag is taken down rather than left frozen over the board.
+        w.Engine.TimeScale = 0;
+        w.Frames(1);
+        Assert.Equal(0, floats.Rising);
+        w.Engine.TimeScale = 1;
+    }
+
+    [Fact]
     public void Two_merges_into_one_row_each_land_on_their_own_tile()
     {
         using var w = new BoardWorld();

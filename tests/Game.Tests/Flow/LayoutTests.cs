@@ -133,6 +133,6 @@ public sealed class LayoutTests
         w.Engine.ScreenSize = new Vec2(MainScene.DesignWidth, MainScene.DesignHeight);
         w.Frames(1);
         Assert.Equal(portrait, new[] { "Board", "TopBar", "RolePanel" }.Select(n => RectOf(w.Engine.SceneRoot, n)).ToList());
-        Assert.True(RectOf(w.Engine.SceneRoot, "RoleDialog").xMax <= 0);
+        Assert.True(RectOf(w.Engine.SceneRoot, "RoleDialog").x >= RectOf(w.Engine.SceneRoot, "Canvas").xMax);
     }
 }

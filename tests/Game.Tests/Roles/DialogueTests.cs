@@ -28,7 +28,9 @@ public sealed class DialogueTests
         w.Seconds(0.5f);
         Assert.InRange(text.Label.Color.a, 0.99f, 1f);
         w.Seconds(0.5f);
-        Assert.InRange(text.Rect.AnchoredPosition.y - restY, 19.9f, 40.1f); // the rise ends at one half period
+        // The rise ends at one half period, a float of its own setting.
+        Assert.True(text.animationSettings.floatAmount >= 10);
+        Assert.Equal(text.animationSettings.floatAmount, text.Rect.AnchoredPosition.y - restY, 1);
         w.Seconds(1.0f);
         Assert.InRange(text.Label.Color.a, 0.99f, 1f);   // still shown through the pause
         w.Seconds(0.25f);
@@ -96,7 +98,7 @@ public sealed class DialogueTests
     }
 
     [Theory]
-    [InlineData("短", 34)]    // fits at the largest size
+    [InlineData("短", 30)]    // fits at the largest size
     [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", 18)] // too wide even at the smallest
     public void The_popup_fits_its_text_between_the_font_limits(string content, float size)
     {

@@ -326,43 +326,56 @@ public sealed class RolePanelTests
     }
 
     [Fact]
-    public void The_announcements_of_an_unlock_stay_inside_the_panel_off_the_board_and_the_changing_controls()
+    public void The_announcements_of_an_unlock_stay_inside_the_panel_off_the_board_the_column_and_the_changing_rows()
     {
-        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙乙乙乙", (8, 1)));
+        var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙乙乙乙", (8, 1), (16, 2)));
         using var _ = w;
         p.roleData!.roles[0].sentences = ["一句相当长的话，长到要在气泡里折成两行才能放得下它"];
         p.PostEvent(Level(w, 4));
         var root = w.Engine.SceneRoot;
         Rect RectOf(string name) => ((RectTransform)root.FindDescendant(name)!.Transform).WorldRect;
+        static bool Overlap(Rect a, Rect b) => MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f &&
+            MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
         var panel = RectOf("RolePanel");
-        var board = RectOf("Board");
-        string[] keptClear = ["UnlockCount", "CountCaption", "UnlockedList", "Board"];
+        float screenRight = RectOf("Canvas").xMax;
+        // What the player reads as a role is unlocked: the board, the column (every entry and the offer's frame),
+        // the next role's progress rows, the counter and the list of unlocked roles.
+        var keptClear = new[] { "UnlockCount", "CountCaption", "UnlockedList", "Board", "OfferFrame" }
+            .Select(n => (n, RectOf(n))).ToList();
+        keptClear.AddRange(root.FindDescendant("Conditions")!.Children.Where(c => c.ActiveSelf)
+            .Select(c => ("progress row " + c.Name, ((RectTransform)c.Transform).WorldRect)));
+        keptClear.AddRange(root.FindDescendant("RoleColumn")!.Children.Where(c => c.ActiveSelf)
+            .Select(c => ("column entry " + c.Name, ((RectTransform)c.Transform).WorldRect)));
+        Assert.Equal(2, keptClear.Count(k => k.Item1.StartsWith("progress row")));
         // Through the whole show: the popup and the dialog box at every frame, the spoken line as it rises.
         for (int frame = 0; frame < 150; frame++)
         {
             var shown = new List<(string, Rect)>();
             var pill = root.FindDescendant("UnlockPill")!;
-            if (pill.GetComponentInChildren<TextLabel>()!.Color.a > 0) shown.Add(("popup", RectOf("UnlockPill")));
             var dialog = RectOf("RoleDialog");
-            if (dialog.xMax > 0) shown.Add(("dialog", dialog));
+            if (pill.GetComponentInChildren<TextLabel>()!.Color.a > 0)
+            {
+                // The seal stands on the box's top line, wholly inside it.
+                var seal = RectOf("UnlockPill");
+                Assert.True(seal.x >= dialog.x && seal.xMax <= dialog.xMax && seal.y >= dialog.y && seal.yMax <= dialog.yMax,
+                    $"frame {frame}: the seal {seal} leaves the box {dialog}");
+                Assert.False(Overlap(seal, RectOf("Name")), $"frame {frame}: the seal {seal} covers the box's name");
+            }
+            if (dialog.x < screenRight) shown.Add(("dialog", dialog));
             foreach (var line in root.FindDescendant("Speech")!.GetComponentsInChildren<DialogueText>())
                 shown.Add(("spoken line", line.Rect.WorldRect));
             foreach (var (what, r) in shown)
             {
-                // The dialog box slides in from the screen's left edge: only its rest lies wholly inside.
+                // The dialog box slides in from the screen's right edge: only its rest lies wholly inside.
                 bool across = what != "dialog" || frame is >= 30 and <= 120;
                 Assert.True(r.y >= panel.y - 0.5f && r.yMax <= panel.yMax + 0.5f &&
                     (!across || (r.x >= panel.x - 0.5f && r.xMax <= panel.xMax + 0.5f)),
                     $"frame {frame}: the {what} {r} leaves the panel {panel}");
-                foreach (var name in keptClear)
-                {
-                    var other = name == "Board" ? board : RectOf(name);
-                    bool overlap = MathF.Min(r.xMax, other.xMax) - MathF.Max(r.x, other.x) > 0.5f &&
-                        MathF.Min(r.yMax, other.yMax) - MathF.Max(r.y, other.y) > 0.5f;
-                    Assert.False(overlap, $"frame {frame}: the {what} {r} covers {name} {other}");
-                }
+                foreach (var (name, other) in keptClear)
+                    Assert.False(Overlap(r, other), $"frame {frame}: the {what} {r} covers {name} {other}");
             }
-            if (frame == 30) Assert.Equal(3, shown.Count);
+            if (shown.Count == 2) Assert.False(Overlap(shown[0].Item2, shown[1].Item2), $"frame {frame}: the box and the line overlap");
+            if (frame == 30) Assert.Equal(2, shown.Count);
             w.Frames(1);
         }
     }
