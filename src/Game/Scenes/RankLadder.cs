@@ -6,19 +6,26 @@ using Tessary.UI;
 /// <summary>
 /// The rank ladder the player opens from the top bar: every level of the board in order, lowest at the bottom as
 /// the board climbs, each in its own tile colours with its name and its rank (the civil grade, the troop's unit),
-/// the highest tile of the game in hand marked. While it is open time stands still, as under the pause menu.
+/// the highest tile of the game in hand marked. While it is open time stands still, as under the pause menu. On a
+/// window wider than tall the ladder stands in two columns side by side (the lower half on the left), so the card
+/// fits the height at nearly its full size instead of shrinking to half.
 /// </summary>
 public sealed class RankLadder : Behaviour
 {
     public const string CloseButtonName = "RankLadderCloseButton";
     private const float CardWidth = 660, CardHeight = 1180, TitleSpace = 130, ButtonSpace = 130;
+    private const float WideTitleSpace = 110, WideButtonSpace = 110, ColumnWidth = CardWidth - 60, ColumnGap = 30;
+
+    private RectTransform card = null!, closeButton = null!;
+    private float rowHeight;
+    private bool? laidOutWide;
 
     private TileBoard board = null!;
     private TextLabel title = null!;
     private Row[] rows = [];
     private float timeScaleBefore = 1;
 
-    private sealed record Row(Image Swatch, TextLabel Name, TextLabel Rank, TextLabel Number);
+    private sealed record Row(RectTransform Box, Image Swatch, TextLabel Name, TextLabel Rank, TextLabel Number);
 
     public bool IsOpen => Owner.ActiveSelf;
 
@@ -29,10 +36,12 @@ public sealed class RankLadder : Behaviour
         card.GetComponent<ModalCard>()!.portraitCentre = new Vec2(360, 640);
         var ladder = overlay.AddComponent<RankLadder>();
         ladder.board = board;
+        ladder.card = card.Rect;
         ladder.title = SceneKit.Text<TextLabel>(card, "Title", CardWidth / 2, CardHeight - 65, 560, 80, "", 56,
             Palette.Lacquer, font: "title");
         int n = board.tileStates.Length;
         float rowHeight = n == 0 ? 0 : MathF.Min(64, (CardHeight - TitleSpace - ButtonSpace) / n);
+        ladder.rowHeight = rowHeight;
         ladder.rows = new Row[n];
         for (int i = 0; i < n; i++)
         {
@@ -53,14 +62,39 @@ public sealed class RankLadder : Behaviour
             var number = SceneKit.Text<TextLabel>(row, "Number", 540, (rowHeight - 6) / 2, 120, rowHeight - 10, "", 26,
                 Palette.InkSoft, align: Tessary.Text.TextAlign.Right);
             number.Wrap = false;
-            ladder.rows[i] = new Row(swatch, name, rank, number);
+            ladder.rows[i] = new Row(row.Rect, swatch, name, rank, number);
         }
         var close = SceneKit.AddButton(card, CloseButtonName, CardWidth / 2, 65, 360, 88, "返回棋局", ButtonStyle.Primary, ladder.Close, 38);
+        ladder.closeButton = close.Owner.Rect;
+        ladder.Arrange(wide: false);
         var keys = overlay.AddComponent<FocusGroup>();
         keys.SetOrder(close);
         keys.Cancel = ladder.Close;
         overlay.SetActive(false);
         return ladder;
+    }
+
+    /// <summary>
+    /// Lays the card out for the window's shape: one column, lowest level at the bottom, on a tall window; on a wide
+    /// one two columns of the same rows, the lower half on the left, each reading upwards.
+    /// </summary>
+    public void Arrange(bool wide)
+    {
+        if (laidOutWide == wide) return;
+        laidOutWide = wide;
+        int n = rows.Length, perColumn = wide ? (n + 1) / 2 : n;
+        float titleSpace = wide ? WideTitleSpace : TitleSpace, buttonSpace = wide ? WideButtonSpace : ButtonSpace;
+        float width = wide ? 2 * ColumnWidth + ColumnGap + 60 : CardWidth;
+        float height = wide ? titleSpace + perColumn * rowHeight + buttonSpace : CardHeight;
+        card.Size = new Vec2(width, height);
+        for (int i = 0; i < n; i++)
+        {
+            int column = i / perColumn, place = i % perColumn;
+            float x = wide ? 30 + ColumnWidth / 2 + column * (ColumnWidth + ColumnGap) : CardWidth / 2;
+            rows[i].Box.AnchoredPosition = new Vec2(x, buttonSpace + rowHeight * (place + 0.5f));
+        }
+        title.Owner.Rect.AnchoredPosition = new Vec2(width / 2, height - titleSpace / 2);
+        closeButton.AnchoredPosition = new Vec2(width / 2, buttonSpace / 2);
     }
 
     /// <summary>The ladder's title for a mode.</summary>

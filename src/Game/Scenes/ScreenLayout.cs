@@ -39,6 +39,7 @@ public sealed class ScreenLayout : Behaviour
         canvas.Rect.SizeOffset = size;
         if (IsLandscape) Landscape(size);
         else Portrait();
+        foreach (var ladder in canvas.GetComponentsInChildren<RankLadder>(includeInactive: true)) ladder.Arrange(IsLandscape);
         foreach (var card in canvas.GetComponentsInChildren<ModalCard>(includeInactive: true)) Fit(card, size);
     }
 
@@ -110,7 +111,7 @@ public sealed class ScreenLayout : Behaviour
             card.Transform.LocalScale = Vec3.One;
             return;
         }
-        float scale = MathF.Min(1, (size.y - Margin) / rect.Size.y);
+        float scale = MathF.Min(1, MathF.Min((size.y - Margin) / rect.Size.y, (size.x - Margin) / rect.Size.x));
         rect.AnchoredPosition = new Vec2(size.x / 2, size.y / 2);
         card.Transform.LocalScale = new Vec3(scale, scale, 1);
     }

@@ -67,6 +67,44 @@ public sealed class RankLadderTests
     }
 
     [Fact]
+    public void On_a_wide_window_the_ladder_stands_in_two_columns_near_full_size_and_goes_back_to_one()
+    {
+        using var w = new GameWorld();
+        w.StartGame(GameMode.Official);
+        var root = w.Engine.SceneRoot;
+        var ladderRoot = root.FindDescendant("RankLadder")!;
+        Rect RectOf(string name) => ((RectTransform)(ladderRoot.FindDescendant(name) ?? root.FindDescendant(name))!.Transform).WorldRect;
+        static bool Overlap(Rect a, Rect b) => MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f &&
+            MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
+        static bool Inside(Rect r, Rect outer) => r.x >= outer.x - 0.5f && r.xMax <= outer.xMax + 0.5f &&
+            r.y >= outer.y - 0.5f && r.yMax <= outer.yMax + 0.5f;
+        int n = w.Board.tileStates.Length;
+        foreach (var (width, height, columns) in new[] { (MainScene.LandscapeWidth, MainScene.LandscapeHeight, 2), (MainScene.DesignWidth, MainScene.DesignHeight, 1) })
+        {
+            w.Engine.ScreenSize = new Vec2(width, height);
+            w.Frames(1);
+            w.Click("RankLadderButton");
+            var card = ladderRoot.GetComponentInChildren<ModalCard>()!;
+            var cardRect = card.Rect.WorldRect;
+            Assert.True(Inside(cardRect, RectOf("Canvas")), $"the card {cardRect} leaves the screen");
+            Assert.True(card.Transform.LocalScale.x >= 0.9f, $"the card is drawn at {card.Transform.LocalScale.x}");
+            var parts = Enumerable.Range(1, n).Select(i => ($"Level{i}", RectOf($"Level{i}")))
+                .Append(("Title", RectOf("Title"))).Append(("close", RectOf(RankLadder.CloseButtonName))).ToList();
+            foreach (var (name, r) in parts) Assert.True(Inside(r, cardRect), $"{name} {r} leaves the card {cardRect}");
+            for (int i = 0; i < parts.Count; i++)
+                for (int j = i + 1; j < parts.Count; j++)
+                    Assert.False(Overlap(parts[i].Item2, parts[j].Item2), $"{parts[i].Item1} overlaps {parts[j].Item1}");
+            // Each column reads upwards; the second column starts where the first one ends.
+            var rows = parts.Take(n).Select(p => p.Item2).ToList();
+            Assert.Equal(columns, rows.Select(r => MathF.Round(r.x)).Distinct().Count());
+            for (int i = 1; i < n; i++)
+                Assert.True(rows[i].y > rows[i - 1].y || rows[i].x > rows[i - 1].x, $"level {i + 1} is out of order");
+            w.Engine.Input.QueueKey(Key.Escape);
+            w.Frames(1);
+        }
+    }
+
+    [Fact]
     public void Enter_closes_the_ladder_and_the_official_ladder_shows_grades()
     {
         using var w = new GameWorld();
