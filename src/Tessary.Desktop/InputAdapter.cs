@@ -127,6 +127,7 @@ public sealed class InputAdapter
         Keys.Home => Key.Home,
         Keys.End => Key.End,
         Keys.Tab => Key.Tab,
+        Keys.Z => Key.Z,
         _ => Key.None,
     };
 }

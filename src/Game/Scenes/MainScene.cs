@@ -73,6 +73,17 @@ public static class MainScene
         keeper.manager = manager;
         manager.keeper = keeper;
         StartScreen.WireResume(start, keeper);
+        var undo = controllers.AddComponent<MoveUndo>();
+        undo.manager = manager;
+        manager.undo = undo;
+        board.undo = undo;
+        if (panels.Classics.FindDescendant("UndoButton")?.GetComponent<Button>() is { } undoButton)
+        {
+            undo.button = undoButton;
+            undo.shownWithout = panels.Classics.FindDescendant("Hint");
+            undoButton.Clicked += undo.Undo;
+        }
+        settings.GameSwitchChanged += _ => undo.ShowButton();
         board._gameManager = manager;
         board._uivAnimation = roles;
 

@@ -41,6 +41,8 @@ public static class PlayScreen
         var score = ScoreBox(classics, "ScoreBox", 165, "分数", Palette.Vermilion);
         var hiscore = ScoreBox(classics, "HiscoreBox", 475, "最高", Palette.Lacquer);
         SceneKit.Text<TextLabel>(classics, "Hint", 320, 80, 600, 44, "相同的方块相撞即合并，数字相加计分", 26, Palette.InkSoft);
+        // 撤销 stands in the hint's place while the switch is on (MoveUndo shows it and wires the click).
+        SceneKit.AddButton(classics, "UndoButton", 320, 80, 220, 68, "撤销", ButtonStyle.Quiet, () => { }, 32).Owner.SetActive(false);
         var flourish = RecordFlourish.Build(classics, 475, 362, 160, 46, 28);
 
         var roles = RolePanel.Build(gameCanvas, catalogue);
@@ -72,6 +74,8 @@ public static class PlayScreen
         SceneKit.AddImage(panel, Palette.Ink.WithAlpha(0.9f), 26).BlocksPointer = true;
         var title = SceneKit.Text<TextLabel>(panel, "Title", 320, 450, 560, 110, "棋局已终", 92, Palette.GoldPale, font: "title");
         var summary = SceneKit.Text<TextLabel>(panel, "Summary", 320, 345, 560, 60, "", 34, Palette.Paper);
+        var undoNote = SceneKit.Text<TextLabel>(panel, "UndoNote", 320, 290, 560, 36, "本局用过撤销 · 不计最高分", 26, Palette.GoldPale);
+        undoNote.Owner.SetActive(false);
         var roles = SceneKit.Box(panel, "RoleBlock", 320, 350, 600, 230);
         var newLine = SceneKit.Text<TextLabel>(roles, "NewRoles", 300, 208, 580, 36, "", 24, Palette.GoldPale);
         newLine.MinFontSize = 20;
@@ -91,6 +95,7 @@ public static class PlayScreen
         s.label = summary;
         s.title = title;
         s.roleBlock = roles;
+        s.undoNote = undoNote.Owner;
         s.newRolesLabel = newLine;
         s.restartButton = restart.Owner;
         s.backButton = back.Owner;
@@ -153,6 +158,8 @@ public sealed class GameOverSummary : Behaviour
     public TextLabel title = null!;
     public SceneObject roleBlock = null!;
     public TextLabel newRolesLabel = null!;
+    /// <summary>Says that the game took a move back and so set no best score.</summary>
+    public SceneObject? undoNote;
     public SceneObject restartButton = null!;
     public SceneObject backButton = null!;
     public TextObjectPool cloud = null!;
@@ -178,6 +185,7 @@ public sealed class GameOverSummary : Behaviour
         if (!shown) return;
         bool classics = DataManager.gameMode == GameMode.Classics;
         Layout(classics);
+        undoNote?.SetActive(classics && manager.UndoUsed);
         label.Text = classics
             ? $"本局得分 {manager.score}"
             : $"最高：{manager.BestTileName ?? "—"} · 解锁 {manager.UnlockCount} 位人物";

@@ -5,14 +5,16 @@ using Tessary.UI;
 
 /// <summary>
 /// The settings panel: a modal card with the instrument list, the volume slider, the sound and music switches,
-/// and back and save. The open instrument list lays its seventeen entries (the sixteen instruments and the
-/// player's own melody, 自编) in two columns over the rows below it.
+/// the undo and high-contrast switches, and back and save. The open instrument list lays its seventeen entries (the
+/// sixteen instruments and the player's own melody, 自编) in two columns over the rows below it.
 /// </summary>
 public static class SettingsScreen
 {
-    private const float CardWidth = 620, CardHeight = 920;
+    private const float CardWidth = 620, CardHeight = 1120;
     private const float LabelX = 95, WidgetX = 375, WidgetWidth = 390;
-    private const float InstrumentY = 710, VolumeY = 560, SoundY = 420, MusicY = 290, ButtonsY = 95;
+    private const float TitleY = 1045, RuleY = 988;
+    private const float InstrumentY = 910, VolumeY = 760, SoundY = 620, MusicY = 500, UndoY = 380, ContrastY = 250;
+    private const float FooterY = 170, ButtonsY = 85;
 
     public static SettingsUI Build(SceneObject canvas)
     {
@@ -20,8 +22,8 @@ public static class SettingsScreen
         var ui = overlay.AddComponent<SettingsUI>();
         overlay.AddComponent<PlaySound>();
 
-        SceneKit.Text<TextLabel>(card, "Title", CardWidth / 2, 845, 440, 90, "设置", 68, Palette.Lacquer, font: "title");
-        SceneKit.AddImage(SceneKit.Box(card, "Rule", CardWidth / 2, 788, 520, 3), Palette.Gold.WithAlpha(0.8f));
+        SceneKit.Text<TextLabel>(card, "Title", CardWidth / 2, TitleY, 440, 90, "设置", 68, Palette.Lacquer, font: "title");
+        SceneKit.AddImage(SceneKit.Box(card, "Rule", CardWidth / 2, RuleY, 520, 3), Palette.Gold.WithAlpha(0.8f));
 
         RowLabel(card, "InstrumentCaption", InstrumentY, "乐器");
         var dropdown = BuildDropdown(card);
@@ -44,14 +46,25 @@ public static class SettingsScreen
         var musicOn = Chip(musicGroup.Owner, "MusicOnToggle", 0, "开", musicGroup);
         var musicOff = Chip(musicGroup.Owner, "MusicOffToggle", 1, "关", musicGroup);
 
-        SceneKit.AddImage(SceneKit.Box(card, "FooterRule", CardWidth / 2, 190, 520, 2), Palette.Gold.WithAlpha(0.5f));
+        RowLabel(card, "UndoCaption", UndoY, "撤销");
+        var undoGroup = SceneKit.Box(card, "UndoSwitch", WidgetX, UndoY, WidgetWidth, 84).AddComponent<ToggleGroup>();
+        var undoOn = Chip(undoGroup.Owner, "UndoOnToggle", 0, "开", undoGroup);
+        var undoOff = Chip(undoGroup.Owner, "UndoOffToggle", 1, "关", undoGroup);
+        SceneKit.Text<TextLabel>(card, "UndoHint", WidgetX, UndoY - 58, WidgetWidth, 28, "经典数字可退回一步，不计最高分", 20, Palette.InkSoft);
+
+        RowLabel(card, "ContrastCaption", ContrastY, "高对比");
+        var contrastGroup = SceneKit.Box(card, "ContrastSwitch", WidgetX, ContrastY, WidgetWidth, 84).AddComponent<ToggleGroup>();
+        var contrastOn = Chip(contrastGroup.Owner, "ContrastOnToggle", 0, "开", contrastGroup);
+        var contrastOff = Chip(contrastGroup.Owner, "ContrastOffToggle", 1, "关", contrastGroup);
+
+        SceneKit.AddImage(SceneKit.Box(card, "FooterRule", CardWidth / 2, FooterY, 520, 2), Palette.Gold.WithAlpha(0.5f));
         var back = SceneKit.AddButton(card, "SettingsBackButton", 170, ButtonsY, 250, 96, "返回", ButtonStyle.Quiet, () => { }, 38);
         var save = SceneKit.AddButton(card, "SettingsSaveButton", 450, ButtonsY, 250, 96, "保存", ButtonStyle.Primary, () => { }, 40);
 
         // Last in the card, so the open list lies over every row beneath the list's caption.
         BuildList(card, dropdown);
 
-        ui.Wire(dropdown, slider, soundOn, soundOff, musicOn, musicOff, save, back);
+        ui.Wire(dropdown, slider, soundOn, soundOff, musicOn, musicOff, undoOn, undoOff, contrastOn, contrastOff, save, back);
         overlay.SetActive(false);
         return ui;
     }

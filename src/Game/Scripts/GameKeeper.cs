@@ -107,7 +107,9 @@ public sealed class GameKeeper : Behaviour
         return game;
     }
 
-    // After every settled move: the position as it stands now is the one to bring back.
+    /// <summary>Takes the position as it stands now as the one to bring back (after every settled move, and an undo).</summary>
+    public void CaptureNow() => Capture();
+
     private void Capture()
     {
         if (manager.board.CellNumbers() is not { } cells) return;
@@ -121,6 +123,7 @@ public sealed class GameKeeper : Behaviour
             seed = Engine.Random.Seed,
             draws = Engine.Random.Draws,
             roles = mode == GameMode.Classics ? null : manager.Roles?.CaptureProgress(),
+            undoUsed = manager.UndoUsed,
         };
         unwritten = true;
     }

@@ -54,7 +54,13 @@ public sealed class GameManager : Behaviour
     private bool recordMarked;
 
     /// <summary>True when this game's score is above the best one it started with.</summary>
-    public bool IsNewRecord => DataManager.gameMode == GameMode.Classics && score > recordAtStart;
+    public bool IsNewRecord => DataManager.gameMode == GameMode.Classics && score > recordAtStart && !UndoUsed;
+
+    /// <summary>Takes moves back in the number mode (set by the scene).</summary>
+    public MoveUndo? undo;
+
+    /// <summary>True once this game took a move back: it sets no best score.</summary>
+    public bool UndoUsed => undo?.UsedThisGame ?? false;
 
     public override int ExecutionOrder => -1;
 
@@ -121,6 +127,7 @@ public sealed class GameManager : Behaviour
     {
         // A new game in the mode of the kept one replaces it.
         keeper?.OnNewGame(DataManager.gameMode);
+        undo?.OnNewGame(usedAlready: false);
         ShowNewGame(LoadHiscore(), recordPassed: false);
         board.ClearBoard();
         board.CreateTile();
@@ -136,6 +143,7 @@ public sealed class GameManager : Behaviour
     public void ResumeGame(SavedGame game)
     {
         DataManager.gameMode = game.mode;
+        undo?.OnNewGame(usedAlready: game.undoUsed);
         ShowNewGame(game.recordAtStart, recordPassed: game.score > game.recordAtStart);
         board.RestoreTiles(game.board);
         board.InitTopState();
@@ -187,9 +195,21 @@ public sealed class GameManager : Behaviour
 
     public void IncreaseScore(int points) => SetScore(score + points);
 
+    /// <summary>
+    /// 撤销 took the last move back to <paramref name="value"/>. The game no longer counts for the best score: a best
+    /// it had set already goes back to the one it started against.
+    /// </summary>
+    public void TakeScoreBack(int value)
+    {
+        if (LoadHiscore() > recordAtStart) Engine.Prefs.SetInt(HiscoreKey, recordAtStart);
+        hiscoreText.Text = recordAtStart.ToString(CultureInfo.InvariantCulture);
+        recordFlourish?.Hide();
+        SetScore(value);
+    }
+
     private void SaveHiscore()
     {
-        if (score > LoadHiscore()) Engine.Prefs.SetInt(HiscoreKey, score);
+        if (!UndoUsed && score > LoadHiscore()) Engine.Prefs.SetInt(HiscoreKey, score);
     }
 
     private int LoadHiscore() => Engine.Prefs.GetInt(HiscoreKey, 0);

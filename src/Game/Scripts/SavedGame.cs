@@ -22,6 +22,8 @@ public sealed class SavedGame
     public int seed;
     public long draws;
     public RoleProgress? roles;
+    /// <summary>True when the game took a move back (it sets no best score).</summary>
+    public bool undoUsed;
 
     /// <summary>Writes every field into <paramref name="store"/>, replacing what it held.</summary>
     public void WriteTo(PreferencesStore store)
@@ -34,6 +36,7 @@ public sealed class SavedGame
         store.SetInt("recordAtStart", recordAtStart);
         store.SetInt("seed", seed);
         store.SetString("draws", draws.ToString(CultureInfo.InvariantCulture));
+        store.SetInt("undoUsed", undoUsed ? 1 : 0);
         if (roles is not { } r) return;
         store.SetInt("roleOnOffer", r.Offer);
         store.SetString("unlocked", string.Join(ListSeparator, r.Unlocked.Select(x => x.name)));
@@ -87,6 +90,7 @@ public sealed class SavedGame
         game.seed = Int(store, "seed");
         if (!long.TryParse(Text(store, "draws"), NumberStyles.None, CultureInfo.InvariantCulture, out game.draws))
             throw Bad("\"draws\" is not a whole number of 0 or more");
+        game.undoUsed = store.HasKey("undoUsed") && Int(store, "undoUsed") != 0;
         if (game.mode != GameMode.Classics) game.roles = ReadRoles(store, catalogue);
         return game;
     }

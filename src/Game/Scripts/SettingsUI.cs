@@ -6,7 +6,7 @@ using Tessary.UI;
 
 /// <summary>
 /// The settings panel: the instrument (music sheet) to play moves with, the effects volume, the sound and music
-/// switches, save and back. The switches and the volume act at once; the instrument waits for the save, which also
+/// switches, 撤销 (undo in the number mode) and 高对比 (high-contrast tiles), save and back. The switches and the volume act at once; the instrument waits for the save, which also
 /// stores the settings and closes the panel, showing again the menu that opened it. Picking an instrument plays a
 /// few of its notes. Back (or Escape) leaves without the instrument and the volume that were not saved.
 /// </summary>
@@ -37,6 +37,13 @@ public sealed class SettingsUI : Behaviour
 
     private Toggle musicOnToggle = null!;
     private Toggle musicOffToggle = null!;
+    private Toggle undoOnToggle = null!;
+    private Toggle undoOffToggle = null!;
+    private Toggle contrastOnToggle = null!;
+    private Toggle contrastOffToggle = null!;
+
+    /// <summary>Runs when 撤销 or 高对比 is switched, with its key in <see cref="GameOptions"/> (stored already).</summary>
+    public event Action<string>? GameSwitchChanged;
     private Button backBtn = null!;
     private RoutineHandle? preview;
     private bool loaded;
@@ -54,8 +61,12 @@ public sealed class SettingsUI : Behaviour
 
     /// <summary>Wires the panel's widgets (the scene builder calls this once).</summary>
     public void Wire(Dropdown dropdown, Slider slider, Toggle soundOn, Toggle soundOff, Toggle musicOn, Toggle musicOff,
-        Button save, Button back)
+        Toggle undoOn, Toggle undoOff, Toggle contrastOn, Toggle contrastOff, Button save, Button back)
     {
+        undoOnToggle = undoOn;
+        undoOffToggle = undoOff;
+        contrastOnToggle = contrastOn;
+        contrastOffToggle = contrastOff;
         soundEffectDropdown = dropdown;
         volumeSlider = slider;
         soundOnToggle = soundOn;
@@ -67,7 +78,8 @@ public sealed class SettingsUI : Behaviour
         // The panel's keys: the open list takes every key, Escape goes back, and Enter with nothing focused opens
         // the instrument list (as on every menu, Enter alone takes the first choice).
         var keys = Owner.AddComponent<FocusGroup>();
-        keys.SetRows([dropdown], [slider], [soundOn, soundOff], [musicOn, musicOff], [back, save]);
+        keys.SetRows([dropdown], [slider], [soundOn, soundOff], [musicOn, musicOff], [undoOn, undoOff],
+            [contrastOn, contrastOff], [back, save]);
         keys.Cancel = Back;
     }
 
@@ -100,12 +112,15 @@ public sealed class SettingsUI : Behaviour
         };
         soundEffectDropdown.ValueChanged += Preview;
         musicOnToggle.ValueChanged += isOn => SoundManager.instance?.SetMusicEnabled(isOn);
+        undoOnToggle.ValueChanged += isOn => SetGameSwitch(GameOptions.UndoKey, isOn);
+        contrastOnToggle.ValueChanged += isOn => SetGameSwitch(GameOptions.HighContrastKey, isOn);
         backBtn.Clicked += Back;
         // The switches and the list tick as the buttons do; after the switch is written, so that switching sound
         // on is heard and switching it off is not.
         if (Owner.GetComponent<PlaySound>() is { } click)
         {
-            foreach (var toggle in new[] { soundOnToggle, soundOffToggle, musicOnToggle, musicOffToggle })
+            foreach (var toggle in new[] { soundOnToggle, soundOffToggle, musicOnToggle, musicOffToggle, undoOnToggle,
+                         undoOffToggle, contrastOnToggle, contrastOffToggle })
                 toggle.ValueChanged += isOn => { if (isOn) click.Play("Click"); };
             soundEffectDropdown.OpenChanged += open => { if (open) click.Play("Click"); };
         }
@@ -132,6 +147,19 @@ public sealed class SettingsUI : Behaviour
         bool musicOn = Engine.Prefs.GetInt(MusicEnabledKey, 0) != 0;
         musicOnToggle.SetIsOnWithoutNotify(musicOn);
         musicOffToggle.SetIsOnWithoutNotify(!musicOn);
+        bool undo = GameOptions.UndoEnabled(Engine.Prefs);
+        undoOnToggle.SetIsOnWithoutNotify(undo);
+        undoOffToggle.SetIsOnWithoutNotify(!undo);
+        bool contrast = GameOptions.HighContrast(Engine.Prefs);
+        contrastOnToggle.SetIsOnWithoutNotify(contrast);
+        contrastOffToggle.SetIsOnWithoutNotify(!contrast);
+    }
+
+    // The game's switches act at once, as the sound switches do, and are stored as they change.
+    private void SetGameSwitch(string key, bool on)
+    {
+        GameOptions.Set(Engine.Prefs, key, on);
+        GameSwitchChanged?.Invoke(key);
     }
 
     /// <summary>Applies the chosen instrument, stores the settings and hides the panel.</summary>

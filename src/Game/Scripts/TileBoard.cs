@@ -26,6 +26,8 @@ public sealed class TileBoard : Behaviour
     public UIVAnimation? _uivAnimation;
     public GameManager? _gameManager;
     public MergeFloats? floats;
+    /// <summary>Keeps the position before each move for 撤销; none where the game has no undo.</summary>
+    public MoveUndo? undo;
     public float swipeThreshold = 50f;
     private Vec2 touchStartPos;
     private bool isTouching;
@@ -106,6 +108,7 @@ public sealed class TileBoard : Behaviour
     private void Move(Vec2i direction, int startX, int incrementX, int startY, int incrementY)
     {
         if (grid is null) return;
+        var before = undo?.Capture();
         bool changed = false;
         for (int x = startX; x >= 0 && x < grid.Width; x += incrementX)
         {
@@ -117,6 +120,7 @@ public sealed class TileBoard : Behaviour
         }
         if (!changed) return;
         HasMoved = true;
+        undo?.Remember(before);
         _uivAnimation?.SetCurrState(GetBestState());
         SoundEffect.instance?.Play();
         if (waitingRoutine is not null)

@@ -8,7 +8,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
 public readonly record struct Touch(int FingerId, TouchPhase Phase, Vec2 Position);
 
 /// <summary>Keys the engine knows; the host maps its own key codes onto these.</summary>
-public enum Key { None, Left, Right, Up, Down, W, A, S, D, Escape, Enter, Space, Back, R, P, F11, PageUp, PageDown, Home, End, Tab }
+public enum Key { None, Left, Right, Up, Down, W, A, S, D, Escape, Enter, Space, Back, R, P, F11, PageUp, PageDown, Home, End, Tab, Z }
 
 /// <summary>
 /// A turn of the mouse wheel over a point (design pixels): notches are positive when the wheel turned away from the

@@ -182,7 +182,8 @@ public sealed class SettingsTests
         Assert.Equal(0.6f, Widget<Slider>(w, "VolumeSlider").Value, 4);
         Keys(w, Key.Down, Key.Right, Key.Enter); // the sound row: to 关, and press it
         Assert.Equal(0, w.Engine.Prefs.GetInt("sound_enabled", -1));
-        Keys(w, Key.Down, Key.Down, Key.Right, Key.Enter); // the last row: back, save; save
+        // Past the music, undo and high-contrast rows to the last one: back, save; save.
+        Keys(w, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Enter);
         Assert.False(w.IsShown(SettingsUI.ObjectName));
         Assert.Equal(9, Stored(w).GetInt("SoundEffectOption", -1));
         Assert.Equal(GameStateType.Start, w.Manager.gameStateType); // no key reached the start screen's menu
