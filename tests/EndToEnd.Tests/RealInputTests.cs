@@ -78,9 +78,9 @@ public sealed class RealInputTests
             // design (505, 150).
             await Run("xdotool", "mousemove", "--window", window, "379", "848", "click", "1");
             await Task.Delay(400);
-            // The slider's handle stands at the middle of its track (design x 260 to 590, y 760); drag it to a fifth.
+            // The slider's handle stands at the middle of its track (design x 260 to 590, y 860); drag it to a fifth.
             // Moves by a relative amount are seen while the button is held.
-            await Run("xdotool", "mousemove", "--window", window, "319", "390", "mousedown", "1");
+            await Run("xdotool", "mousemove", "--window", window, "319", "315", "mousedown", "1");
             await Task.Delay(80);
             await Run("xdotool", "mousemove_relative", "--", "-40", "0");
             await Task.Delay(80);
@@ -88,10 +88,10 @@ public sealed class RealInputTests
             await Task.Delay(80);
             await Run("xdotool", "mouseup", "1");
             await Task.Delay(200);
-            // 关 of the sound switch at design (530, 620), then 保存 at (500, 295).
-            await Run("xdotool", "mousemove", "--window", window, "398", "495", "click", "1");
+            // 关 of the sound switch at design (530, 720), then 保存 at (500, 185).
+            await Run("xdotool", "mousemove", "--window", window, "398", "420", "click", "1");
             await Task.Delay(300);
-            await Run("xdotool", "mousemove", "--window", window, "375", "739", "click", "1");
+            await Run("xdotool", "mousemove", "--window", window, "375", "821", "click", "1");
             await Until(() => Read(prefs).Contains("SoundOn"), "saving did not write the preferences", seconds: 10);
         }
         finally

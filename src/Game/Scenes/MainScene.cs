@@ -83,7 +83,11 @@ public static class MainScene
             undo.shownWithout = panels.Classics.FindDescendant("Hint");
             undoButton.Clicked += undo.Undo;
         }
-        settings.GameSwitchChanged += _ => undo.ShowButton();
+        settings.GameSwitchChanged += _ =>
+        {
+            undo.ShowButton();
+            board.RefreshPalette();
+        };
         board._gameManager = manager;
         board._uivAnimation = roles;
 

@@ -22,6 +22,9 @@ public sealed class Tile : Behaviour
     /// <summary>The board's levels in order, for the step a rank mark shows; empty where none is needed.</summary>
     public TileState[] ladder = [];
 
+    /// <summary>True to show the high-contrast palette (the 高对比 switch) instead of the level's own colours.</summary>
+    public bool highContrast;
+
     private Image? background;
     private RichTextLabel? text;
     private TextLabel? rankMark;
@@ -42,6 +45,14 @@ public sealed class Tile : Behaviour
         rankMark = Owner.GetComponent<TextLabel>() is { } mark and not RichTextLabel ? mark : null;
     }
 
+    /// <summary>Switches the palette, and shows the tile in it at once.</summary>
+    public void SetHighContrast(bool on)
+    {
+        if (highContrast == on) return;
+        highContrast = on;
+        if (incoming == 0) ShowState();
+    }
+
     public void SetState(TileState newState)
     {
         state = newState;
@@ -53,10 +64,11 @@ public sealed class Tile : Behaviour
 
     private void ShowState()
     {
-        if (background is not null) background.Color = state.backgroundColor;
+        var (fill, ink) = highContrast ? HighContrastTiles.For(Math.Max(0, Array.IndexOf(ladder, state))) : (state.backgroundColor, state.textColor);
+        if (background is not null) background.Color = fill;
         if (text is not null)
         {
-            text.Color = state.textColor;
+            text.Color = ink;
             text.Text = state.NameIn(gameMode);
         }
         if (rankMark is not null) ShowRankMark(rankMark);
@@ -76,7 +88,7 @@ public sealed class Tile : Behaviour
             mark.Text = "";
             return;
         }
-        mark.Color = state.textColor;
+        mark.Color = text?.Color ?? state.textColor;
         mark.Text = RankMark(state, gameMode, Array.IndexOf(ladder, state));
     }
 

@@ -267,6 +267,7 @@ public sealed class TileBoard : Behaviour
         tile.gameMode = DataManager.gameMode;
         tile.floats = floats;
         tile.ladder = tileStates;
+        tile.highContrast = GameOptions.HighContrast(Engine.Prefs);
         tile.SetState(state);
         tile.Spawn(cell);
         tiles.Add(tile);
@@ -280,6 +281,14 @@ public sealed class TileBoard : Behaviour
         var o = tilePool!.GetObject();
         o.SetParent(grid!.Owner);
         return o;
+    }
+
+    /// <summary>Shows every tile in the palette the 高对比 switch names now.</summary>
+    public void RefreshPalette()
+    {
+        bool on = GameOptions.HighContrast(Engine.Prefs);
+        foreach (var tile in tiles)
+            if (tile.Exists()) tile.SetHighContrast(on);
     }
 
     /// <summary>Removes every tile from the board.</summary>
