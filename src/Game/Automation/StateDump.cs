@@ -76,6 +76,7 @@ public static class StateDump
         w.WriteStartArray("collection");
         foreach (var name in CollectionNames(engine, roles?.roleData)) w.WriteStringValue(name);
         w.WriteEndArray();
+        WriteStats(engine, w, roles?.roleData);
         w.WriteString("hiCount", engine.Prefs.GetString(PrefKeys.HiCount, "0"));
         w.WriteNumber("sheet", engine.Prefs.GetInt(PrefKeys.SoundEffectOption, 0));
         w.WriteNumber("notesPlayed", SoundEffect.instance?.notesPlayed ?? 0);
@@ -105,6 +106,37 @@ public static class StateDump
                 if (collection.Has(r.name) && listed.Add(r.name)) yield return r.name;
         foreach (var name in collection.Names)
             if (!listed.Contains(name)) yield return name;
+    }
+
+    /// <summary>"stats": each mode's totals, the collection's size, and the recent finished games.</summary>
+    private static void WriteStats(Engine engine, Utf8JsonWriter w, RoleData? catalogue)
+    {
+        var stats = new GameStats(engine.Prefs);
+        w.WriteStartObject("stats");
+        foreach (var mode in new[] { GameMode.Official, GameMode.Troops, GameMode.Classics })
+        {
+            var t = stats.For(mode);
+            w.WriteStartObject(mode.ToString());
+            w.WriteNumber("games", t.Games);
+            w.WriteNumber("bestScore", t.BestScore);
+            w.WriteNumber("bestTile", t.BestTile);
+            w.WriteNumber("moves", t.Moves);
+            w.WriteNumber("merges", t.Merges);
+            w.WriteNumber("seconds", Math.Round(t.Seconds, 3));
+            w.WriteEndObject();
+        }
+        w.WriteNumber("collection", RoleCollection.Of(engine.Prefs, engine.Log).CountIn(catalogue));
+        w.WriteStartArray("recent");
+        foreach (var g in stats.Recent)
+        {
+            w.WriteStartObject();
+            w.WriteString("mode", g.Mode.ToString());
+            w.WriteNumber("score", g.Score);
+            w.WriteNumber("bestTile", g.BestTile);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
     }
 
     private static void WriteSound(Engine engine, Utf8JsonWriter w)

@@ -83,6 +83,13 @@ public static class MainScene
             undo.shownWithout = panels.Classics.FindDescendant("Hint");
             undoButton.Clicked += undo.Undo;
         }
+        var statsKeeper = controllers.AddComponent<StatsKeeper>();
+        statsKeeper.manager = manager;
+        manager.stats = statsKeeper;
+        board.stats = statsKeeper;
+        var statsScreen = StatsScreen.Build(canvas, start, content.Roles, levels);
+        statsScreen.manager = manager;
+        if (start.FindDescendant("StatsButton")?.GetComponent<Button>() is { } statsButton) statsButton.Clicked += statsScreen.Open;
         settings.GameSwitchChanged += _ =>
         {
             undo.ShowButton();
@@ -99,7 +106,7 @@ public static class MainScene
         var layout = canvas.AddComponent<ScreenLayout>();
         layout.canvas = canvas;
         layout.startCanvas = start;
-        layout.portraitScreens = [musicRoom.frame];
+        layout.portraitScreens = [musicRoom.frame, statsScreen.Owner];
         layout.topBar = ui.Root.FindDescendant("TopBar")!;
         layout.board = board.Owner;
         layout.gameOver = gameOver.Owner;

@@ -24,12 +24,14 @@ public static class StartScreen
         Button[] modes = cannotStart is not null ? [] : ModeButtons(start, mgr);
         if (cannotStart is not null) BrokenData(start, cannotStart);
 
-        // The rooms beside the game on one row, the switches under them; the scene wires the rooms' buttons.
-        var gallery = SceneKit.AddButton(start, "GalleryButton", 235, 245, 270, 76, "人物谱", ButtonStyle.Quiet, () => { }, 32);
-        var musicRoom = SceneKit.AddButton(start, "MusicRoomButton", 505, 245, 230, 76, "♪ 乐坊", ButtonStyle.Quiet, () => { }, 32);
+        // The rooms beside the game (and the player's statistics) on one row, the switches under them; the scene
+        // wires the rooms' buttons.
+        var gallery = SceneKit.AddButton(start, "GalleryButton", 180, 245, 160, 76, "人物谱", ButtonStyle.Quiet, () => { }, 32);
+        var musicRoom = SceneKit.AddButton(start, "MusicRoomButton", 360, 245, 160, 76, "♪ 乐坊", ButtonStyle.Quiet, () => { }, 32);
+        var stats = SceneKit.AddButton(start, "StatsButton", 540, 245, 160, 76, "统计", ButtonStyle.Quiet, () => { }, 32);
         var sound = SceneKit.AddButton(start, "SoundButton", 235, 150, 270, 76, "", ButtonStyle.Quiet, mgr.SoundSetting);
         var settings = SceneKit.AddButton(start, "StartSettingsButton", 505, 150, 230, 76, "设置", ButtonStyle.Quiet, () => { }, 32);
-        start.AddComponent<FocusGroup>().SetOrder([.. modes, gallery, musicRoom, sound, settings]);
+        start.AddComponent<FocusGroup>().SetOrder([.. modes, gallery, musicRoom, stats, sound, settings]);
         var on = SoundIcon(sound.Owner, "SoundOnIcon", "♪ 音效：开", Palette.Lacquer);
         var off = SoundIcon(sound.Owner, "SoundOffIcon", "♪ 音效：关", Palette.InkSoft);
         mgr.btnImgs = [on, off];

@@ -14,6 +14,7 @@ public enum GameStateType
     GameOver = 3,
     Gallery = 4,
     MusicRoom = 5,
+    Stats = 6,
 }
 
 /// <summary>
@@ -127,6 +128,7 @@ public sealed class GameManager : Behaviour
     {
         // A new game in the mode of the kept one replaces it.
         keeper?.OnNewGame(DataManager.gameMode);
+        stats?.OnNewGame(DataManager.gameMode);
         undo?.OnNewGame(usedAlready: false);
         ShowNewGame(LoadHiscore(), recordPassed: false);
         board.ClearBoard();
@@ -158,6 +160,9 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Keeps the game in progress for 继续上局 (set by the scene).</summary>
     public GameKeeper? keeper;
+
+    /// <summary>Counts the player's history (set by the scene).</summary>
+    public StatsKeeper? stats;
 
     private void ShowNewGame(int record, bool recordPassed)
     {
@@ -226,6 +231,7 @@ public sealed class GameManager : Behaviour
         if (IsPaused) Resume();
         fadeRoutine = StartRoutine(Fade(gameOver, 1, 1));
         keeper?.Clear();
+        stats?.OnGameOver();
         // The end of a game is a natural moment to keep a new best score safe on disk.
         Engine.Prefs.Save();
     }
@@ -251,6 +257,7 @@ public sealed class GameManager : Behaviour
         Engine.TimeScale = 0;
         pauseMenu.SetActive(true);
         // A paused game may be left for good (the window closed, the machine shut down): save what it has.
+        stats?.Flush();
         Engine.Prefs.Save();
         keeper?.KeepNow();
     }
@@ -281,6 +288,7 @@ public sealed class GameManager : Behaviour
         gameStateType = GameStateType.Start;
         // A game left for the start screen is kept, and the start screen offers it.
         keeper?.KeepNow();
+        stats?.Flush();
         SetActiveIfDifferent(startCanvas, true);
         SetActiveIfDifferent(uiCanvas, false);
         SetActiveIfDifferent(gameCanvas, false);

@@ -28,6 +28,9 @@ public sealed class TileBoard : Behaviour
     public MergeFloats? floats;
     /// <summary>Keeps the position before each move for 撤销; none where the game has no undo.</summary>
     public MoveUndo? undo;
+    /// <summary>Counts moves and merges for 统计; none where nothing counts them.</summary>
+    public StatsKeeper? stats;
+    private int mergesThisMove;
     public float swipeThreshold = 50f;
     private Vec2 touchStartPos;
     private bool isTouching;
@@ -109,6 +112,7 @@ public sealed class TileBoard : Behaviour
     {
         if (grid is null) return;
         var before = undo?.Capture();
+        mergesThisMove = 0;
         bool changed = false;
         for (int x = startX; x >= 0 && x < grid.Width; x += incrementX)
         {
@@ -119,6 +123,7 @@ public sealed class TileBoard : Behaviour
             }
         }
         if (!changed) return;
+        stats?.OnMove(firstOfGame: !HasMoved, mergesThisMove);
         HasMoved = true;
         undo?.Remember(before);
         _uivAnimation?.SetCurrState(GetBestState());
@@ -162,6 +167,7 @@ public sealed class TileBoard : Behaviour
     private void MergeTiles(Tile a, Tile b)
     {
         tiles.Remove(a);
+        mergesThisMove++;
         a.Merge(b.cell!);
         int i = IndexOf(b.state);
         var newState = tileStates[Math.Clamp(i + 1, 0, tileStates.Length - 1)];

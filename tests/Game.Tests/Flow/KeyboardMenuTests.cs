@@ -38,7 +38,8 @@ public sealed class KeyboardMenuTests
         using var w = new GameWorld();
         Keys(w, Key.Tab, Key.Tab);
         Assert.Equal("TroopsButton", Highlighted(w));
-        Keys(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
+        // On past the third mode, the gallery, the music room, the statistics, sound and settings, round to the first.
+        Keys(w, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab, Key.Tab);
         Assert.Equal("OfficialButton", Highlighted(w));
     }
 
@@ -66,16 +67,18 @@ public sealed class KeyboardMenuTests
     public void The_settings_button_is_reached_last_the_rooms_and_the_sound_button_before_it_and_enter_flips_the_sound()
     {
         using var w = new GameWorld();
-        // Reading order: the rooms' row (gallery, music room), then the switches' row (sound, settings).
+        // Reading order: the rooms' row (gallery, music room, statistics), then the switches' row (sound, settings).
         Keys(w, Key.Up);
         Assert.Equal("StartSettingsButton", Highlighted(w));
         Keys(w, Key.Left);
         Assert.Equal("SoundButton", Highlighted(w));
         Keys(w, Key.Left);
+        Assert.Equal("StatsButton", Highlighted(w));
+        Keys(w, Key.Left);
         Assert.Equal("MusicRoomButton", Highlighted(w));
         Keys(w, Key.Left);
         Assert.Equal("GalleryButton", Highlighted(w));
-        Keys(w, Key.Right, Key.Right);
+        Keys(w, Key.Right, Key.Right, Key.Right);
         Assert.Equal("SoundButton", Highlighted(w));
         int before = w.Engine.Prefs.GetInt("sound_enabled", 1);
         Keys(w, Key.Enter);
