@@ -26,7 +26,7 @@ public sealed class CommandLineTests
     [InlineData("swipe left\nswipe sideways\n", "script.txt:2:")]
     [InlineData("# fine\nwait -1\n", "script.txt:2:")]
     [InlineData("drag 1 2 3\n", "script.txt:1:")]
-    [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton' (on screen now: OfficialButton, TroopsButton, ClassicsButton, GalleryButton, MusicRoomButton, SoundButton")]
+    [InlineData("wait 0.1\nclick NoSuchButton\n", "script.txt:2: no active button named 'NoSuchButton' (on screen now: OfficialButton, TroopsButton, ClassicsButton, GalleryButton, MusicRoomButton, StatsButton, SoundButton")]
     [InlineData("click ClassicsButton\nframes 2\nclick PauseButton\nclick NoSuchButton\n", "(on screen now: ResumeButton, ReloadButton")]
     [InlineData("frames 2147483647\n", "script.txt:1: '2147483647' is not a whole number of frames from 0 to 216000")]
     [InlineData("wait 1e30\n", "script.txt:1: '1e30' must be from 0 to 3600 seconds")]
