@@ -69,6 +69,20 @@ public sealed class RoleItem : Behaviour
         }
     }
 
+    /// <summary>
+    /// Counts a merge that made <paramref name="tileId"/> against each of the role's conditions on that tile; true
+    /// when the role's conditions are then all met (the role panel and the carousel count merges alike).
+    /// </summary>
+    public bool CountMerge(Role role, int tileId)
+    {
+        foreach (var condition in role.conditions)
+        {
+            if (condition.tileId != tileId) continue;
+            if (SetAndCheckCondition(tileId)) return true;
+        }
+        return false;
+    }
+
     /// <summary>One merge produced a tile of number <paramref name="id"/>; true once every row is met (or the entry was unlocked).</summary>
     public bool SetAndCheckCondition(int id)
     {

@@ -206,17 +206,7 @@ public sealed class UIAnimation : Behaviour
     private void CheckRoleState(int tileId)
     {
         if (CurrentEntry is not { role: { } role } entry) return;
-        bool complete = false;
-        foreach (var condition in role.conditions)
-        {
-            if (condition.tileId != tileId) continue;
-            if (entry.SetAndCheckCondition(tileId))
-            {
-                complete = true;
-                break;
-            }
-        }
-        if (!complete) return;
+        if (!entry.CountMerge(role, tileId)) return;
         UnLockitems.Add(role);
         entry.DestroyConditions();
         Left();

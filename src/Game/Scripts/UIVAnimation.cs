@@ -199,17 +199,7 @@ public sealed class UIVAnimation : Behaviour
         if (roleData is null || roleData.roles.Length == 0 || centerIndex >= roleItems.Count) return;
         var role = roleData.roles[dataOffset];
         var entry = roleItems[centerIndex];
-        bool complete = false;
-        foreach (var condition in role.conditions)
-        {
-            if (condition.tileId != tileId) continue;
-            if (entry.SetAndCheckCondition(tileId))
-            {
-                complete = true;
-                break;
-            }
-        }
-        if (!complete) return;
+        if (!entry.CountMerge(role, tileId)) return;
         var unlocked = entry.role!;
         if (IsUnlocked(unlocked)) return;
         UnLockitems.Add(unlocked);
