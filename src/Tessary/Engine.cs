@@ -34,8 +34,14 @@ namespace Tessary;
 /// </summary>
 public sealed class Engine
 {
-    private readonly List<Behaviour> _scheduled = new(64);
+    // Only behaviours whose type has work in a per-frame moment are scheduled, each list in execution order (ties
+    // in the order they joined): a scene holds hundreds of images and labels with nothing to do each frame.
+    // Behaviours wait in the first-run list until their first run; the other two lists hold them for life.
+    private readonly List<Behaviour> _firstRuns = new(32);
+    private readonly List<Behaviour> _frames = new(32);
+    private readonly List<Behaviour> _afterFrames = new(16);
     private readonly List<Behaviour> _joining = new(16);
+    private bool _destroyedSinceSweep;
     private readonly List<SceneObject> _toDestroy = new(16);
     private readonly Dictionary<string, Action<Engine, SceneObject>> _sceneBuilders = new();
     private bool _inFrame;
@@ -197,16 +203,28 @@ public sealed class Engine
         if (b.IsRegistered) return;
         b.IsRegistered = true;
         b.RegistrationSequence = ++_sequence;
+        if (b.Hooks == FrameHooks.None) return;
         if (_inFrame) _joining.Add(b);
         else Insert(b);
     }
 
+    /// <summary>Called when a registered behaviour is destroyed: the schedule drops it at the end of the frame.</summary>
+    internal void NoteDestroyed() => _destroyedSinceSweep = true;
+
     private void Insert(Behaviour b)
     {
-        // Stable: after every behaviour of lower or equal order.
-        int i = _scheduled.Count;
-        while (i > 0 && _scheduled[i - 1].ExecutionOrder > b.ExecutionOrder) i--;
-        _scheduled.Insert(i, b);
+        var hooks = b.Hooks;
+        InsertByOrder(_firstRuns, b);
+        if ((hooks & FrameHooks.Frame) != 0) InsertByOrder(_frames, b);
+        if ((hooks & FrameHooks.AfterFrame) != 0) InsertByOrder(_afterFrames, b);
+    }
+
+    // Stable: after every behaviour of lower or equal order.
+    private static void InsertByOrder(List<Behaviour> list, Behaviour b)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].ExecutionOrder > b.ExecutionOrder) i--;
+        list.Insert(i, b);
     }
 
     /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
@@ -221,26 +239,21 @@ public sealed class Engine
             Pointers.Step();
             Focus.Step();
 
-            var list = _scheduled;
-            for (int i = 0; i < list.Count; i++)
+            if (_firstRuns.Count > 0) RunFirstRuns();
+            var frames = _frames;
+            for (int i = 0; i < frames.Count; i++)
             {
-                var b = list[i];
-                if (b.HasRun || !b.IsActiveAndEnabled) continue;
-                b.HasRun = true;
-                RunHook(b, Moment.FirstRun);
-            }
-            for (int i = 0; i < list.Count; i++)
-            {
-                var b = list[i];
+                var b = frames[i];
                 if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.Frame);
             }
             // What a routine changes on screen it changes through a property that marks the change itself, so a
             // routine that only waits (or cannot advance while time stands still) leaves the frame undrawn.
             Routines.Step();
             Tweens.Step(Clock);
-            for (int i = 0; i < list.Count; i++)
+            var afterFrames = _afterFrames;
+            for (int i = 0; i < afterFrames.Count; i++)
             {
-                var b = list[i];
+                var b = afterFrames[i];
                 if (b.HasRun && b.IsActiveAndEnabled) RunHook(b, Moment.AfterFrame);
             }
             EndFrame();
@@ -253,6 +266,23 @@ public sealed class Engine
         }
     }
 
+    // A behaviour runs first in the first frame it is enabled on an active object; the frame and after-frame
+    // moments wait for that run, so one enabled later in the frame starts in the next.
+    private void RunFirstRuns()
+    {
+        var list = _firstRuns;
+        bool ran = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.HasRun || !b.IsActiveAndEnabled) continue;
+            b.HasRun = true;
+            ran = true;
+            if ((b.Hooks & FrameHooks.FirstRun) != 0) RunHook(b, Moment.FirstRun);
+        }
+        if (ran) list.RemoveAll(static b => b.HasRun);
+    }
+
     private void EndFrame()
     {
         for (int i = 0; i < _toDestroy.Count; i++) DestroyNow(_toDestroy[i]);
@@ -263,20 +293,19 @@ public sealed class Engine
             _pendingScene = null;
             LoadSceneNow(scene);
         }
-        if (_scheduled.Count > 0 && HasDestroyed()) _scheduled.RemoveAll(static b => b.IsDestroyed);
+        if (_destroyedSinceSweep)
+        {
+            _destroyedSinceSweep = false;
+            _firstRuns.RemoveAll(static b => b.IsDestroyed);
+            _frames.RemoveAll(static b => b.IsDestroyed);
+            _afterFrames.RemoveAll(static b => b.IsDestroyed);
+        }
         if (_joining.Count > 0)
         {
             foreach (var b in _joining)
                 if (!b.IsDestroyed) Insert(b);
             _joining.Clear();
         }
-    }
-
-    private bool HasDestroyed()
-    {
-        foreach (var b in _scheduled)
-            if (b.IsDestroyed) return true;
-        return false;
     }
 
     internal void RunHook(Behaviour b, Moment moment)

@@ -30,6 +30,7 @@ public abstract class Behaviour : IRoutineOwner
     private bool _enabled = true;
     // True between an OnEnabled and its OnDisabled: the two moments always come in pairs.
     private bool _live;
+    private FrameHooks? _hooks;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -45,6 +46,9 @@ public abstract class Behaviour : IRoutineOwner
 
     internal bool IsCreated { get; private set; }
     internal bool HasRun { get; set; }
+
+    /// <summary>Which of the per-frame moments this behaviour's type overrides; the engine schedules only those.</summary>
+    internal FrameHooks Hooks => _hooks ??= FrameHookTable.Of(this);
     internal bool IsRegistered { get; set; }
     internal int RegistrationSequence { get; set; }
 
@@ -134,6 +138,7 @@ public abstract class Behaviour : IRoutineOwner
     {
         if (IsDestroyed || IsBeingDestroyed) return;
         IsBeingDestroyed = true;
+        if (IsRegistered) Owner.Engine?.NoteDestroyed();
         var routines = Owner.Engine?.Routines;
         routines?.StopAllOf(this);
         if (_live)
@@ -215,6 +220,29 @@ public abstract class Behaviour : IRoutineOwner
     /// </summary>
     protected virtual void OnCloned(CloneMap map) { }
 
+    // The per-frame moments a behaviour type overrides, found once per type: a delegate to a virtual method is
+    // bound to its most derived override, so its declaring type says whether the type has work of its own there.
+    private static class FrameHookTable
+    {
+        private static readonly Dictionary<Type, FrameHooks> Cache = new();
+
+        public static FrameHooks Of(Behaviour b)
+        {
+            var type = b.GetType();
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(type, out var hooks)) return hooks;
+                Action first = b.OnFirstRun, frame = b.OnFrame, after = b.OnAfterFrame;
+                hooks = (Overrides(first) ? FrameHooks.FirstRun : 0)
+                    | (Overrides(frame) ? FrameHooks.Frame : 0)
+                    | (Overrides(after) ? FrameHooks.AfterFrame : 0);
+                return Cache[type] = hooks;
+            }
+        }
+
+        private static bool Overrides(Action hook) => hook.Method.DeclaringType != typeof(Behaviour);
+    }
+
     private static class CloneFields
     {
         public const DynamicallyAccessedMemberTypes Kept =
@@ -245,6 +273,10 @@ public abstract class Behaviour : IRoutineOwner
             t.BaseType == typeof(Behaviour) ? null : t.BaseType;
     }
 }
+
+/// <summary>The per-frame moments a behaviour type has work in.</summary>
+[Flags]
+internal enum FrameHooks { None = 0, FirstRun = 1, Frame = 2, AfterFrame = 4 }
 
 /// <summary>The moments at which the engine calls a behaviour.</summary>
 public enum Moment { Created, Enabled, FirstRun, Frame, AfterFrame, Disabled, Destroyed }
