@@ -12,6 +12,9 @@ namespace Tessary.Scene;
 public sealed class RectTransform : Transform
 {
     private Vec2 _anchorMin = Vec2.Half, _anchorMax = Vec2.Half, _pivot = Vec2.Half, _anchored, _sizeOffset = new(100, 100);
+    // The size, kept as the world values are (see Transform): it composes the parents' sizes up the tree.
+    private long _sizeVersion = NotKept;
+    private Vec2 _size;
 
     public Vec2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
     public Vec2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
@@ -49,9 +52,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            long version = CurrentVersion;
+            if (version != NotKept && version == _sizeVersion) return _size;
             var pr = ParentRect;
-            return new Vec2(pr.width * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
-                            pr.height * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
+            _size = new Vec2(pr.width * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
+                             pr.height * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
+            _sizeVersion = version;
+            return _size;
         }
         set
         {
@@ -95,6 +102,12 @@ public sealed class RectTransform : Transform
             var maxY = pr.y + pr.height * _anchorMax.y;
             return new Vec2(minX + (maxX - minX) * _pivot.x, minY + (maxY - minY) * _pivot.y);
         }
+    }
+
+    private protected override void ForgetKept()
+    {
+        base.ForgetKept();
+        _sizeVersion = NotKept;
     }
 
     public override Vec3 LocalPosition

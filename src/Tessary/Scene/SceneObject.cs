@@ -90,6 +90,8 @@ public sealed class SceneObject
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // At once: the hooks that attaching or activating runs may read world positions, which the move changed.
+        MarkChanged();
         if (parent?.Engine is { } engine && Engine is null) AttachTo(engine);
         else RefreshActive();
         MarkChanged();
