@@ -50,11 +50,14 @@ internal sealed partial class WindowBench(string root)
     }
 
     // Launch → first drawn frame → orderly exit, for both programs, in alternating pairs after one warm-up each
-    // (the first runs fill the disk cache).
+    // (the first runs fill the disk cache). Both take the same steps: the empty window quits in the first update
+    // after its first drawn frame, and the game's script does the same (its first frame shows the scene, the next
+    // one asks to quit), so the game is not timed for frames the empty window never waits for.
     private void Startup()
     {
-        var quit = Script("startup", "frames 3", "quit");
-        string gameArgs = $"--user-dir \"{UserDir("startup")}\" --script \"{quit}\"";
+        var quit = Script("startup", "frames 1", "quit");
+        var startupDir = UserDir("startup");
+        string gameArgs = $"--user-dir \"{startupDir}\" --script \"{quit}\"";
         Processes.RunToExit(_game, gameArgs, Limit);
         Processes.RunToExit(_empty, "", Limit);
         var games = new List<double>();
@@ -71,6 +74,13 @@ internal sealed partial class WindowBench(string root)
             games.Add(g.Value);
             ratios.Add(g.Value / e.Value);
             if (q is not null) soundRatios.Add(g.Value / q.Value);
+        }
+        // A run that quit before drawing would time less than it should: the game's log says what it drew.
+        if (DrawnFrames(startupDir) is not >= 1)
+        {
+            Console.WriteLine("start-up: no measurement (the game quit before drawing a frame)");
+            Goal.Add("start-up, whole process", "not measured", "≤ 1.20× empty", false);
+            return;
         }
         if (games.Count < StartupPairs / 2)
         {
@@ -183,11 +193,17 @@ internal sealed partial class WindowBench(string root)
             Processes.Stop(p);
             return null;
         }
-        var log = Path.Combine(dir, "tilecourt.log");
+        return DrawnFrames(dir) is { } draws ? (cpu, draws) : null;
+    }
+
+    // How many frames the latest run on a user folder drew, from its log; none when it did not say.
+    private static long? DrawnFrames(string userDir)
+    {
+        var log = Path.Combine(userDir, "tilecourt.log");
         if (!File.Exists(log)) return null;
         var m = FramesDrawn().Matches(File.ReadAllText(log));
         if (m.Count == 0) return null;
-        return (cpu, long.Parse(m[^1].Groups[1].Value, CultureInfo.InvariantCulture));
+        return long.Parse(m[^1].Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     [GeneratedRegex(@"Frames drawn: (\d+) in")]
@@ -211,9 +227,10 @@ internal sealed partial class WindowBench(string root)
     private string? Build(string project, string dll)
     {
         var output = Path.Combine(root, "artifacts", "bench", Path.GetFileName(project));
-        // Both programs are published the way the game ships: Release, ReadyToRun, framework-dependent.
+        // Both programs are published the way the game ships, as their project files say (Release publishing is
+        // ReadyToRun in both), framework-dependent.
         var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained false -p:PublishReadyToRun=true -o \"{output}\" -nologo -v q")
+        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained false -o \"{output}\" -nologo -v q")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

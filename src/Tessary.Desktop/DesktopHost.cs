@@ -34,6 +34,7 @@ public sealed class DesktopHost : Game
     private readonly FramePacer _pacer;
     private OpenAlAudioBackend? _audio;
     private Task<Tessary.Audio.IAudioBackend>? _opening;
+    private Task<FontStashTextMeasurer>? _preparing;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
     {
@@ -65,10 +66,46 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) => _input.LoseFocus();
         Exiting += (_, _) => RunExitingOnce();
 
-        // With a preparation step the fonts and the scene are made while the window opens, and the measurer
-        // arrives from that step just before the first frame.
-        if (Options.Prepare is not null) return;
+        // With a preparation step the fonts and the scene are made on a loading thread while the window opens,
+        // and the measurer arrives from that step just before the first frame.
+        if (Options.Prepare is not null)
+        {
+            _preparing = Task.Run(PrepareInBackground);
+            return;
+        }
         Text = ChooseText(engine);
+    }
+
+    // The sound device first: the scene's players start on the engine's backend as they are made.
+    private FontStashTextMeasurer PrepareInBackground()
+    {
+        TakeAudio();
+        return Options.Prepare!(this);
+    }
+
+    // Once, before the scene is built: without a device the engine keeps its silent backend for good.
+    private void TakeAudio()
+    {
+        if (_opening is null) return;
+        var audio = _opening.GetAwaiter().GetResult();
+        _opening = null;
+        Engine.Audio = audio;
+        _audio = audio as OpenAlAudioBackend;
+        if (_audio is not null) Engine.Log.Info("Sound device open.");
+    }
+
+    // A window that closes before its first frame (it failed to open) waits for the loading thread, so that
+    // nothing is saved or freed while the scene is still being built.
+    private void WaitForPreparation()
+    {
+        try
+        {
+            _preparing?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // LoadContent reports it; a window closing early has nothing more to do with it.
+        }
     }
 
     public Engine Engine { get; }
@@ -148,15 +185,7 @@ public sealed class DesktopHost : Game
         _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
-        if (_opening is not null)
-        {
-            // Once, before the scene is built: without a device the engine keeps its silent backend for good.
-            var audio = _opening.GetAwaiter().GetResult();
-            _opening = null;
-            Engine.Audio = audio;
-            _audio = audio as OpenAlAudioBackend;
-            if (_audio is not null) Engine.Log.Info("Sound device open.");
-        }
+        if (_preparing is null) TakeAudio();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (!IsRealWindow && VideoDriver is not null && Options.NoDisplay is { } noDisplay)
@@ -171,10 +200,7 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
-        if (Options.Prepare is { } prepare)
-        {
-            Text = prepare(this);
-        }
+        if (_preparing is not null) Text = _preparing.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(GraphicsDevice, Engine, Text) { BarColor = Options.BarColor };
         if (!Text.HasFonts) Engine.Log.Warning("No fonts: text is not drawn.");
     }
@@ -297,6 +323,7 @@ public sealed class DesktopHost : Game
     {
         if (_exitRan) return;
         _exitRan = true;
+        WaitForPreparation();
         Engine.Log.Info($"Frames drawn: {DrawCount} in {UpdateCount} updates.");
         try
         {
@@ -313,6 +340,7 @@ public sealed class DesktopHost : Game
         if (disposing)
         {
             RunExitingOnce();
+            WaitForPreparation();
             _renderer?.Dispose();
             _renderer = null;
             _audio?.Dispose();

@@ -34,9 +34,10 @@ public sealed record DesktopHostOptions
     public FontStashTextMeasurer? Text { get; init; }
 
     /// <summary>
-    /// Called once the window is open and before the first frame, on the main thread; it returns the measurer to
-    /// draw with. The caller can load fonts and build the scene on another thread while the window opens, and wait
-    /// for that work here.
+    /// Called once, on a loading thread, while the window opens: after the sound device is open and its backend set
+    /// on the engine, before the first frame (which waits for it). It returns the measurer to draw with. The caller
+    /// builds the scene here; the host touches neither the engine's scene nor its assets until it returns, and the
+    /// step must not touch the window or the graphics device.
     /// </summary>
     public Func<DesktopHost, FontStashTextMeasurer>? Prepare { get; init; }
 

@@ -157,7 +157,10 @@ public sealed class GameSession : IDisposable
         MainScene.PreloadSound(Engine);
     }
 
-    /// <summary>Waits for the loading threads, then builds the scene; returns the fonts to draw with.</summary>
+    /// <summary>
+    /// Waits for the loading threads, then builds the scene; returns the fonts to draw with. Headless it runs at
+    /// once; in a window the host runs it on a loading thread while the window opens.
+    /// </summary>
     public FontStashTextMeasurer Prepare()
     {
         _loading!.GetAwaiter().GetResult();

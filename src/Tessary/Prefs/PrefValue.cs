@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 
@@ -8,9 +9,11 @@ internal enum PrefKind { Int, Float, String, Raw }
 
 /// <summary>
 /// One stored preference: its type and its value. Equality compares both, so an int 0 is not a float 0. A raw value
-/// keeps the file's JSON text, so a save writes it back exactly as it was found.
+/// keeps the file's JSON text, so a save writes it back exactly as it was found. A class rather than a struct: the
+/// store's collections of it then share the runtime's precompiled code for references, where a struct would have
+/// every collection method compiled at start-up.
 /// </summary>
-internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, string? Text)
+internal sealed record PrefValue(PrefKind Kind, int Int, float Float, string? Text)
 {
     public static PrefValue Of(int v) => new(PrefKind.Int, v, 0, null);
     public static PrefValue Of(float v) => new(PrefKind.Float, 0, v, null);
@@ -109,9 +112,9 @@ internal readonly record struct PrefValue(PrefKind Kind, int Int, float Float, s
 
     // A raw value that still holds one plain number or string, written by hand in another shape: 5, "5",
     // {"int": "5"} or {"integer": 5}.
-    private bool TryScalar(out PrefValue scalar)
+    private bool TryScalar([NotNullWhen(true)] out PrefValue? scalar)
     {
-        scalar = default;
+        scalar = null;
         try
         {
             using var doc = JsonDocument.Parse(Text ?? "");

@@ -32,7 +32,9 @@ public sealed class PreferencesStore
     /// <summary>A larger file is not a preferences file: it is set aside rather than read into memory.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    private readonly SortedDictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Kept unsorted (a sorted dictionary of these would have all its code compiled at start-up, before the first
+    // frame); what lists the keys sorts them.
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     // Earlier copies of a key the file holds more than once; written back with it until the key is set.
     private readonly Dictionary<string, PrefValue[]> _earlier = new(StringComparer.Ordinal);
     // Keys whose value in the file has been read, since the game has not set them since.
@@ -79,15 +81,23 @@ public sealed class PreferencesStore
     public int Count => _values.Count;
 
     /// <summary>Every key, in ordinal order.</summary>
-    public IReadOnlyCollection<string> Keys => _values.Keys;
+    public IReadOnlyCollection<string> Keys => SortedKeys();
 
     /// <summary>Every key with its value (an int, a float or a string), in ordinal key order.</summary>
     public IEnumerable<KeyValuePair<string, object>> Entries
     {
         get
         {
-            foreach (var (key, value) in _values) yield return new KeyValuePair<string, object>(key, value.Boxed);
+            foreach (var key in SortedKeys()) yield return new KeyValuePair<string, object>(key, _values[key].Boxed);
         }
+    }
+
+    private string[] SortedKeys()
+    {
+        var keys = new string[_values.Count];
+        _values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        return keys;
     }
 
     /// <summary>The int under <paramref name="key"/>, or a value that converts to one exactly; else the default.</summary>
@@ -317,8 +327,8 @@ public sealed class PreferencesStore
 
     private IEnumerable<KeyValuePair<string, PrefValue>> ValuesToWrite()
     {
-        foreach (var (key, value) in _values)
-            yield return new(key, _protected.TryGetValue(key, out var p) ? p.Last : value);
+        foreach (var key in SortedKeys())
+            yield return new(key, _protected.TryGetValue(key, out var p) ? p.Last : _values[key]);
         foreach (var (key, p) in _protected)
             if (!_values.ContainsKey(key)) yield return new(key, p.Last);
     }

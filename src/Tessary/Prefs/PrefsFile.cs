@@ -103,11 +103,8 @@ internal static class PrefsFile
             var copies = new Dictionary<string, List<PrefValue>>(StringComparer.Ordinal);
             foreach (var p in values.EnumerateObject())
             {
-                if (ReadValue(p.Value, out var value) is { } error)
-                {
-                    damage.Add($"\"{p.Name}\": {error}");
-                    value = PrefValue.RawJson(p.Value.GetRawText());
-                }
+                if (ReadValue(p.Value, out var read) is { } error) damage.Add($"\"{p.Name}\": {error}");
+                var value = read ?? PrefValue.RawJson(p.Value.GetRawText());
                 if (!copies.TryGetValue(p.Name, out var list)) copies[p.Name] = list = new List<PrefValue>(1);
                 list.Add(value);
             }
@@ -122,9 +119,9 @@ internal static class PrefsFile
         return null;
     }
 
-    private static string? ReadValue(JsonElement e, out PrefValue value)
+    private static string? ReadValue(JsonElement e, out PrefValue? value)
     {
-        value = default;
+        value = null;
         if (e.ValueKind != JsonValueKind.Object)
             return $"is {Describe(e)}, not an object with one member \"int\", \"float\" or \"string\"";
         JsonProperty? only = null;

@@ -241,6 +241,21 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(new[] { "hiscore" }, Open().Keys);
     }
 
+    [Fact]
+    public void Keys_entries_and_the_file_list_keys_in_ordinal_order_whatever_order_they_were_set_in()
+    {
+        var store = Open();
+        string[] sorted = ["Alpha", "alpha", "best.b", "best_a", "z"];
+        foreach (var key in new[] { "z", "best_a", "alpha", "Alpha", "best.b" }) store.SetInt(key, key.Length);
+        Assert.Equal(sorted, store.Keys);
+        Assert.Equal(sorted, store.Entries.Select(e => e.Key));
+        Assert.True(store.Save());
+        var text = File.ReadAllText(FilePath);
+        var positions = sorted.Select(k => text.IndexOf($"\"{k}\"", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(positions.Order(), positions);
+        Assert.Equal(sorted, Open().Keys);
+    }
+
     public static TheoryData<string, byte[], string> CorruptFiles => new()
     {
         { "garbage bytes", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x89, 0x50, 0x4E, 0x47 }, "not valid JSON" },
