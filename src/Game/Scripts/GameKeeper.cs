@@ -23,9 +23,28 @@ public sealed class GameKeeper : Behaviour
     private SavedGame? resumeNext;
     private bool unwritten;
     private double lastSoonWrite = double.NegativeInfinity;
+    // The store holds this game from the last write and nothing besides; none when it may hold anything else.
+    private SavedGame? written;
+
+    // The position of the last settle, in buffers kept from one move to the next: the saved game is made from them
+    // only when it goes into the store or is asked for, not after every move.
+    private bool captureNewer;
+    private int[] capturedCells = [];
+    private GameMode capturedMode;
+    private int capturedScore, capturedRecord, capturedSeed;
+    private long capturedDraws;
+    private RoleProgress? capturedRoles;
+    private bool capturedUndo;
 
     /// <summary>The game kept on disk (or about to be); none when there is none to resume.</summary>
-    public SavedGame? Kept => kept;
+    public SavedGame? Kept
+    {
+        get
+        {
+            TakeCapture();
+            return kept;
+        }
+    }
 
     protected override void OnCreated()
     {
@@ -38,6 +57,8 @@ public sealed class GameKeeper : Behaviour
         var board = manager.board;
         board.Settled += Capture;
         kept = SavedGame.ReadFrom(store, board.tileStates, manager.Roles?.roleData, board.Grid?.Size ?? 16, out var damage);
+        captureNewer = false;
+        written = null;
         if (damage is not null) store.SetAsideAsDamaged($"the kept game cannot be resumed ({damage})");
         ShowButton();
     }
@@ -78,8 +99,10 @@ public sealed class GameKeeper : Behaviour
     public void Clear()
     {
         kept = null;
+        captureNewer = false;
         unwritten = false;
         foreach (var key in store.Keys.ToArray()) store.DeleteKey(key);
+        written = null;
         store.Save();
         ShowButton();
     }
@@ -87,12 +110,14 @@ public sealed class GameKeeper : Behaviour
     /// <summary>A new game starts in <paramref name="mode"/>: a kept game of that mode gives way to it.</summary>
     public void OnNewGame(GameMode mode)
     {
+        TakeCapture();
         if (kept?.mode == mode) Clear();
     }
 
     /// <summary>Starts the kept game: its mode is chosen and the state machine starts the game on its next tick.</summary>
     public void Resume()
     {
+        TakeCapture();
         if (kept is null || GameContent.For(Engine).LadderError is not null) return;
         resumeNext = kept;
         DataManager.gameMode = kept.mode;
@@ -112,26 +137,48 @@ public sealed class GameKeeper : Behaviour
 
     private void Capture()
     {
-        if (manager.board.CellNumbers() is not { } cells) return;
-        var mode = DataManager.gameMode;
+        var board = manager.board;
+        if (board.Grid is not { } grid) return;
+        if (capturedCells.Length != grid.Size) capturedCells = new int[grid.Size];
+        board.CopyCellNumbers(capturedCells);
+        capturedMode = DataManager.gameMode;
+        capturedScore = manager.score;
+        capturedRecord = manager.RecordAtStart;
+        capturedSeed = Engine.Random.Seed;
+        capturedDraws = Engine.Random.Draws;
+        capturedRoles = capturedMode == GameMode.Classics ? null : manager.Roles?.CaptureProgress();
+        capturedUndo = manager.UndoUsed;
+        captureNewer = true;
+        unwritten = true;
+    }
+
+    // Makes the kept game from the last capture, when one is newer than it.
+    private void TakeCapture()
+    {
+        if (!captureNewer) return;
+        captureNewer = false;
         kept = new SavedGame
         {
-            mode = mode,
-            board = cells,
-            score = manager.score,
-            recordAtStart = manager.RecordAtStart,
-            seed = Engine.Random.Seed,
-            draws = Engine.Random.Draws,
-            roles = mode == GameMode.Classics ? null : manager.Roles?.CaptureProgress(),
-            undoUsed = manager.UndoUsed,
+            mode = capturedMode,
+            board = (int[])capturedCells.Clone(),
+            score = capturedScore,
+            recordAtStart = capturedRecord,
+            seed = capturedSeed,
+            draws = capturedDraws,
+            roles = capturedRoles,
+            undoUsed = capturedUndo,
         };
-        unwritten = true;
     }
 
     // Puts the latest capture into the store, and saves it now or asks for a save soon.
     private void Write(bool soon)
     {
-        if (unwritten && kept is not null) kept.WriteTo(store);
+        TakeCapture();
+        if (unwritten && kept is not null)
+        {
+            kept.WriteTo(store, written);
+            written = kept;
+        }
         unwritten = false;
         if (soon) store.SaveSoon();
         else store.Save();
@@ -139,6 +186,7 @@ public sealed class GameKeeper : Behaviour
 
     private void ShowButton()
     {
+        TakeCapture();
         bool show = kept is not null && manager.gameStateType == GameStateType.Start;
         if (show && describe is not null) describe(kept!);
         if (resumeButton is not null && resumeButton.ActiveSelf != show) resumeButton.SetActive(show);

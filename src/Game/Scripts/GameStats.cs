@@ -21,9 +21,18 @@ public sealed class GameStats
     /// <summary>One finished game of the recent list.</summary>
     public readonly record struct Finished(GameMode Mode, int Score, int BestTile);
 
+    // The fields kept per mode, in the order of their key names below.
+    private enum Field { Games, BestScore, BestTile, Moves, Merges, Seconds }
+    private static readonly string[] FieldNames = ["games", "bestScore", "bestTile", "moves", "merges", "seconds"];
+
+    // Every mode's keys, made once: a move reads and writes several of them, and building each name again would
+    // cost a string every time.
+    private static readonly string[][] ModeKeys = Enum.GetValues<GameMode>()
+        .Select(mode => FieldNames.Select(name => Prefix + mode + "." + name).ToArray()).ToArray();
+
     public ModeTotals For(GameMode mode) => new(
-        Int(mode, "games"), Int(mode, "bestScore"), Int(mode, "bestTile"), Int(mode, "moves"), Int(mode, "merges"),
-        Math.Max(0, _prefs.GetFloat(Key(mode, "seconds"), 0)) is var s && float.IsFinite(s) ? s : 0);
+        Int(mode, Field.Games), Int(mode, Field.BestScore), Int(mode, Field.BestTile), Int(mode, Field.Moves),
+        Int(mode, Field.Merges), Seconds(mode));
 
     /// <summary>The last finished games, oldest first; entries that do not read are left out.</summary>
     public IReadOnlyList<Finished> Recent
@@ -46,11 +55,11 @@ public sealed class GameStats
     /// <summary>A move changed the board in <paramref name="mode"/>; the first of a game counts the game.</summary>
     public void RecordMove(GameMode mode, bool firstOfGame, int merges, int score, int bestTile)
     {
-        if (firstOfGame) Add(mode, "games", 1);
-        Add(mode, "moves", 1);
-        Add(mode, "merges", merges);
-        if (score > Int(mode, "bestScore")) _prefs.SetInt(Key(mode, "bestScore"), score);
-        if (bestTile > Int(mode, "bestTile")) _prefs.SetInt(Key(mode, "bestTile"), bestTile);
+        if (firstOfGame) Add(mode, Field.Games, 1);
+        Add(mode, Field.Moves, 1);
+        Add(mode, Field.Merges, merges);
+        if (score > Int(mode, Field.BestScore)) _prefs.SetInt(Key(mode, Field.BestScore), score);
+        if (bestTile > Int(mode, Field.BestTile)) _prefs.SetInt(Key(mode, Field.BestTile), bestTile);
         _prefs.SaveSoon();
     }
 
@@ -58,7 +67,7 @@ public sealed class GameStats
     public void AddSeconds(GameMode mode, double seconds)
     {
         if (seconds <= 0) return;
-        _prefs.SetFloat(Key(mode, "seconds"), (float)(For(mode).Seconds + seconds));
+        _prefs.SetFloat(Key(mode, Field.Seconds), (float)(Seconds(mode) + seconds));
     }
 
     /// <summary>A game ended or was given up: it joins the recent list.</summary>
@@ -72,13 +81,17 @@ public sealed class GameStats
         _prefs.SaveSoon();
     }
 
-    private static string Key(GameMode mode, string name) => $"{Prefix}{mode}.{name}";
+    private static string Key(GameMode mode, Field field) =>
+        (uint)mode < (uint)ModeKeys.Length ? ModeKeys[(int)mode][(int)field] : $"{Prefix}{mode}.{FieldNames[(int)field]}";
 
-    private int Int(GameMode mode, string name) => Math.Max(0, _prefs.GetInt(Key(mode, name), 0));
+    private int Int(GameMode mode, Field field) => Math.Max(0, _prefs.GetInt(Key(mode, field), 0));
 
-    private void Add(GameMode mode, string name, int by)
+    private double Seconds(GameMode mode) =>
+        Math.Max(0, _prefs.GetFloat(Key(mode, Field.Seconds), 0)) is var s && float.IsFinite(s) ? s : 0;
+
+    private void Add(GameMode mode, Field field, int by)
     {
-        long total = (long)Int(mode, name) + by;
-        _prefs.SetInt(Key(mode, name), (int)Math.Min(int.MaxValue, total));
+        long total = (long)Int(mode, field) + by;
+        _prefs.SetInt(Key(mode, field), (int)Math.Min(int.MaxValue, total));
     }
 }

@@ -26,18 +26,35 @@ public sealed class SavedGame
     public bool undoUsed;
 
     /// <summary>Writes every field into <paramref name="store"/>, replacing what it held.</summary>
-    public void WriteTo(PreferencesStore store)
+    public void WriteTo(PreferencesStore store) => WriteTo(store, null);
+
+    private static readonly string[] RoleKeys = ["roleOnOffer", "unlocked", "newToCollection", "remaining", "bestTile", "lastBestTile"];
+    private static readonly string[] ModeNames = Enum.GetNames<GameMode>();
+
+    /// <summary>
+    /// Writes every field into <paramref name="store"/>. With <paramref name="previous"/>, the game the store holds
+    /// from the last write and nothing besides, only the fields that differ from it are made and written again
+    /// (the store ends up the same; a write after every settled move then costs little).
+    /// </summary>
+    internal void WriteTo(PreferencesStore store, SavedGame? previous)
     {
-        foreach (var key in store.Keys.ToArray()) store.DeleteKey(key);
+        if (previous is null)
+            foreach (var key in store.Keys.ToArray()) store.DeleteKey(key);
         store.SetInt("version", FormatVersion);
-        store.SetString("mode", mode.ToString());
-        store.SetString("board", string.Join(",", board.Select(n => n.ToString(CultureInfo.InvariantCulture))));
+        store.SetString("mode", (uint)mode < (uint)ModeNames.Length ? ModeNames[(int)mode] : mode.ToString());
+        if (previous is null || !board.AsSpan().SequenceEqual(previous.board)) store.SetString("board", BoardText(board));
         store.SetInt("score", score);
         store.SetInt("recordAtStart", recordAtStart);
         store.SetInt("seed", seed);
-        store.SetString("draws", draws.ToString(CultureInfo.InvariantCulture));
+        if (previous is null || draws != previous.draws) store.SetString("draws", draws.ToString(CultureInfo.InvariantCulture));
         store.SetInt("undoUsed", undoUsed ? 1 : 0);
-        if (roles is not { } r) return;
+        if (roles is not { } r)
+        {
+            if (previous?.roles is not null)
+                foreach (var key in RoleKeys) store.DeleteKey(key);
+            return;
+        }
+        if (previous is not null && ReferenceEquals(r, previous.roles)) return;
         store.SetInt("roleOnOffer", r.Offer);
         store.SetString("unlocked", string.Join(ListSeparator, r.Unlocked.Select(x => x.name)));
         store.SetString("newToCollection", string.Join(ListSeparator, r.NewToCollection.Select(x => x.name)));
@@ -45,6 +62,20 @@ public sealed class SavedGame
             .Select(p => $"{p.Key.ToString(CultureInfo.InvariantCulture)}:{p.Value.ToString(CultureInfo.InvariantCulture)}")));
         store.SetString("bestTile", r.Best);
         store.SetString("lastBestTile", r.LastBest);
+    }
+
+    // The cells' numbers joined by commas, made in one string.
+    private static string BoardText(int[] board)
+    {
+        Span<char> text = board.Length <= 64 ? stackalloc char[board.Length * 12] : new char[board.Length * 12];
+        int length = 0;
+        for (int i = 0; i < board.Length; i++)
+        {
+            if (i > 0) text[length++] = ',';
+            board[i].TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+        }
+        return new string(text[..length]);
     }
 
     /// <summary>

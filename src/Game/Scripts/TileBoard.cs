@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Tessary;
 using Tessary.Input;
@@ -14,10 +13,8 @@ using Tessary.UI;
 /// </summary>
 public sealed class TileBoard : Behaviour
 {
-    private const float SettleSeconds = 0.1f;
     /// <summary>How many swipes made while the board settles are kept for later.</summary>
     public const int MaxPendingMoves = 2;
-    private static readonly WaitSeconds SettleWait = new(SettleSeconds);
 
     public SceneObject tileTemplate = null!;
     /// <summary>Where tiles taken off the board wait to be spawned again (copying the template costs every spawn).</summary>
@@ -38,6 +35,7 @@ public sealed class TileBoard : Behaviour
     private List<Tile> tiles = new(16);
     private bool waiting;
     private RoutineHandle? waitingRoutine;
+    private BoardSettle? settle;
     private readonly Queue<Vec2i> pendingMoves = new(MaxPendingMoves);
 
     public TileGrid? Grid => grid;
@@ -128,12 +126,7 @@ public sealed class TileBoard : Behaviour
         undo?.Remember(before);
         _uivAnimation?.SetCurrState(GetBestState());
         SoundEffect.instance?.Play();
-        if (waitingRoutine is not null)
-        {
-            waitingRoutine.Stop();
-            waitingRoutine = null;
-        }
-        waitingRoutine = StartRoutine(WaitForChanges());
+        waitingRoutine = StartRoutine((settle ??= new BoardSettle(this)).Begin(), waitingRoutine);
     }
 
     private bool MoveTile(Tile tile, Vec2i direction)
@@ -210,10 +203,12 @@ public sealed class TileBoard : Behaviour
     private bool CanMergeWith(Tile tile, Vec2i direction) =>
         grid!.GetAdjacentCell(tile.cell!, direction) is { Occupied: true } next && CanMerge(tile, next.tile!);
 
-    private IEnumerator WaitForChanges()
+    // The settle step's first moment, as the move starts it.
+    internal void BeginSettle() => waiting = true;
+
+    // The settle step's end, 0.1 s after the move.
+    internal void FinishSettle()
     {
-        waiting = true;
-        yield return SettleWait;
         waiting = false;
         LogRealTime();
         foreach (var tile in tiles) tile.locked = false;
@@ -231,10 +226,17 @@ public sealed class TileBoard : Behaviour
     {
         if (grid is null) return null;
         var numbers = new int[grid.Size];
+        CopyCellNumbers(numbers);
+        return numbers;
+    }
+
+    /// <summary>Writes each cell's tile number into <paramref name="numbers"/> (as <see cref="CellNumbers"/> lists them).</summary>
+    public void CopyCellNumbers(Span<int> numbers)
+    {
+        if (grid is null) return;
         for (int y = 0; y < grid.Height; y++)
             for (int x = 0; x < grid.Width; x++)
                 numbers[y * grid.Width + x] = grid.GetCell(x, y)!.tile?.state.number ?? 0;
-        return numbers;
     }
 
     /// <summary>
@@ -289,6 +291,13 @@ public sealed class TileBoard : Behaviour
         return o;
     }
 
+    // A copied board makes its own settle routine.
+    protected override void OnCloned(CloneMap map)
+    {
+        settle = null;
+        waitingRoutine = null;
+    }
+
     /// <summary>Shows every tile in the palette the 高对比 switch names now.</summary>
     public void RefreshPalette()
     {
@@ -332,6 +341,19 @@ public sealed class TileBoard : Behaviour
         _uivAnimation.StartGame();
     }
 
-    private void LogRealTime() =>
-        Engine.Log.Info(((float)Engine.Clock.RealTimeSinceStart).ToString(CultureInfo.InvariantCulture));
+    // The time is logged at both ends of a settle and of a reset, so most lines repeat the one before: the text of
+    // the last time logged is kept and used again.
+    private float loggedTime = float.NaN;
+    private string loggedText = "";
+
+    private void LogRealTime()
+    {
+        float now = (float)Engine.Clock.RealTimeSinceStart;
+        if (!now.Equals(loggedTime))
+        {
+            loggedTime = now;
+            loggedText = now.ToString(CultureInfo.InvariantCulture);
+        }
+        Engine.Log.Info(loggedText);
+    }
 }

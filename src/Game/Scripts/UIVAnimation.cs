@@ -68,6 +68,7 @@ public sealed class UIVAnimation : Behaviour
         uiElements = new();
         layoutCache = new();
         idWithTileStates = new();
+        lastProgress = null;
     }
 
     protected override void OnCreated()
@@ -264,15 +265,34 @@ public sealed class UIVAnimation : Behaviour
         RefreshDisplay();
     }
 
-    /// <summary>This game's progress as it stands, for keeping the game; none without a catalogue.</summary>
+    /// <summary>
+    /// This game's progress as it stands, for keeping the game; none without a catalogue. The progress is kept after
+    /// every settled move and most moves change none of it: the last one made is given again while it still holds.
+    /// </summary>
     public RoleProgress? CaptureProgress()
     {
         if (roleData is not { roles.Length: > 0 }) return null;
+        if (lastProgress is { } last && StillHolds(last)) return last;
         var remaining = new Dictionary<int, int>();
         if (centerIndex < roleItems.Count)
             foreach (var (tileId, row) in roleItems[centerIndex].Conditions) remaining[tileId] = Math.Max(0, (int)row.barMax);
-        return new RoleProgress(dataOffset, unlockedInOrder.ToArray(), newToCollection.ToArray(), remaining,
+        return lastProgress = new RoleProgress(dataOffset, unlockedInOrder.ToArray(), newToCollection.ToArray(), remaining,
             currtxt.Text, highttxt.Text);
+    }
+
+    private RoleProgress? lastProgress;
+
+    private bool StillHolds(RoleProgress p) =>
+        p.Offer == dataOffset && p.Best == currtxt.Text && p.LastBest == highttxt.Text
+        && SameRoles(p.Unlocked, unlockedInOrder) && SameRoles(p.NewToCollection, newToCollection)
+        && (centerIndex < roleItems.Count ? roleItems[centerIndex].RemainingIs(p.Remaining) : p.Remaining.Count == 0);
+
+    private static bool SameRoles(Role[] kept, List<Role> now)
+    {
+        if (kept.Length != now.Count) return false;
+        for (int i = 0; i < kept.Length; i++)
+            if (!ReferenceEquals(kept[i], now[i])) return false;
+        return true;
     }
 
     /// <summary>
