@@ -13,7 +13,7 @@ public sealed class RectTransform : Transform
 {
     private Vec2 _anchorMin = Vec2.Half, _anchorMax = Vec2.Half, _pivot = Vec2.Half, _anchored, _sizeOffset = new(100, 100);
     // The size, kept as the world values are (see Transform): it composes the parents' sizes up the tree.
-    private long _sizeVersion = NotKept;
+    private bool _sizeKept;
     private Vec2 _size;
 
     public Vec2 AnchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
@@ -26,7 +26,7 @@ public sealed class RectTransform : Transform
     {
         if (field == value) return;
         field = value;
-        Owner.MarkChanged();
+        Moved();
     }
 
     /// <summary>Pins the rectangle to one anchor point with a fixed size.</summary>
@@ -52,12 +52,11 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            long version = CurrentVersion;
-            if (version != NotKept && version == _sizeVersion) return _size;
+            if (_sizeKept) return _size;
             var pr = ParentRect;
             _size = new Vec2(pr.width * (_anchorMax.x - _anchorMin.x) + _sizeOffset.x,
                              pr.height * (_anchorMax.y - _anchorMin.y) + _sizeOffset.y);
-            _sizeVersion = version;
+            _sizeKept = true;
             return _size;
         }
         set
@@ -104,10 +103,12 @@ public sealed class RectTransform : Transform
         }
     }
 
+    private protected override bool KeepsAny => _sizeKept || base.KeepsAny;
+
     private protected override void ForgetKept()
     {
         base.ForgetKept();
-        _sizeVersion = NotKept;
+        _sizeKept = false;
     }
 
     public override Vec3 LocalPosition

@@ -30,6 +30,8 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    internal List<SceneObject> ChildList => _children;
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     public Transform Transform { get; private set; }
@@ -91,7 +93,7 @@ public sealed class SceneObject
         Parent = parent;
         parent?._children.Add(this);
         // At once: the hooks that attaching or activating runs may read world positions, which the move changed.
-        MarkChanged();
+        Transform.Forget();
         if (parent?.Engine is { } engine && Engine is null) AttachTo(engine);
         else RefreshActive();
         MarkChanged();
@@ -281,6 +283,7 @@ public sealed class SceneObject
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Transform.Forget();
     }
 
     /// <summary>

@@ -5,23 +5,19 @@ namespace Tessary.Scene;
 /// <summary>
 /// Position and scale of a scene object relative to its parent (no rotation). World values compose down the tree:
 /// world position = parent's world position + parent's world scale × local position.
-/// World values are kept between reads while the engine's change version stands still: every setter that can move
-/// a transform (here, on rectangles, and a change of parent) moves that version, so a walk over an unchanged scene
-/// composes each object's values once instead of once per descendant. A detached template keeps nothing.
+/// World values are kept from one read to the next: every setter that can move a transform (here and on
+/// rectangles), and a change of parent, drops what this transform and everything below it kept, so a walk over an
+/// unchanged scene composes each object's values once, and moving one object leaves the rest of the scene's alone.
 /// </summary>
 public class Transform
 {
     private Vec3 _localPosition;
     private Vec3 _localScale = Vec3.One;
-    private long _worldVersion = NotKept;
+    // Whether the two world values below hold. Kept values are only ever composed from kept values of the parent,
+    // so where this transform keeps nothing, nothing below it does either.
+    private bool _worldKept;
     private Vec3 _worldPosition;
     private Vec3 _worldScale;
-
-    /// <summary>The version of kept values that are no longer (or never were) right.</summary>
-    private protected const long NotKept = -1;
-
-    /// <summary>The engine's change version, under which kept values hold; <see cref="NotKept"/> off any engine.</summary>
-    private protected long CurrentVersion => Owner.Engine is { } e ? e.Version : NotKept;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -30,13 +26,13 @@ public class Transform
     public virtual Vec3 LocalPosition
     {
         get => _localPosition;
-        set { if (_localPosition != value) { _localPosition = value; Owner.MarkChanged(); } }
+        set { if (_localPosition != value) { _localPosition = value; Moved(); } }
     }
 
     public Vec3 LocalScale
     {
         get => _localScale;
-        set { if (_localScale != value) { _localScale = value; Owner.MarkChanged(); } }
+        set { if (_localScale != value) { _localScale = value; Moved(); } }
     }
 
     public Vec3 WorldScale
@@ -59,10 +55,27 @@ public class Transform
         set => LocalPosition = WorldToParentLocal(value);
     }
 
+    /// <summary>Called after a value of this transform changed: drops what it and its subtree kept, asks for a redraw.</summary>
+    private protected void Moved()
+    {
+        Forget();
+        Owner.MarkChanged();
+    }
+
+    /// <summary>Drops the world values this transform and everything below it kept (after a move or a new parent).</summary>
+    internal void Forget()
+    {
+        if (!KeepsAny) return;
+        ForgetKept();
+        var children = Owner.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].Transform.Forget();
+    }
+
+    private protected virtual bool KeepsAny => _worldKept;
+
     private void UpdateWorld()
     {
-        long version = CurrentVersion;
-        if (version != NotKept && version == _worldVersion) return;
+        if (_worldKept) return;
         if (Parent is { } p)
         {
             p.UpdateWorld();
@@ -74,7 +87,7 @@ public class Transform
             _worldScale = _localScale;
             _worldPosition = LocalPosition;
         }
-        _worldVersion = version;
+        _worldKept = true;
     }
 
     /// <summary>Converts a world point to the local space of this transform.</summary>
@@ -91,7 +104,7 @@ public class Transform
     private Vec3 WorldToParentLocal(Vec3 world) => Parent is { } p ? p.WorldToLocal(world) : world;
 
     /// <summary>Drops values kept for the original of a copy.</summary>
-    private protected virtual void ForgetKept() => _worldVersion = NotKept;
+    private protected virtual void ForgetKept() => _worldKept = false;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 

@@ -63,6 +63,21 @@ public sealed class RectTransformTests
         Assert.True(expected == t.Box.Rect.WorldRect, $"{change}: {t.Box.Rect.WorldRect}");
     }
 
+    [Fact]
+    public void Changes_in_turn_with_other_reads_between_them_all_show()
+    {
+        var t = Build(new Engine());
+        Assert.Equal(new Rect(550, 1140, 100, 50), t.Box.Rect.WorldRect);
+        t.Panel.Transform.LocalScale = new Vec3(2, 2, 1);
+        Assert.Equal(new Rect(300, 300, 200, 200), t.Other.Rect.WorldRect);
+        t.Canvas.Rect.AnchoredPosition = new Vec2(5, 7);
+        Assert.Equal(new Rect(765, 1667, 200, 100), t.Box.Rect.WorldRect);
+        t.Panel.Transform.LocalScale = Vec3.One;
+        Assert.Equal(new Vec3(655, 1197, 0), t.Box.Transform.Position);
+        t.Box.Rect.SizeOffset = new Vec2(10, 10);
+        Assert.Equal(new Rect(645, 1187, 10, 10), t.Box.Rect.WorldRect);
+    }
+
     private sealed class RectSpy : Behaviour
     {
         public Rect Seen;
