@@ -12,7 +12,9 @@ namespace Tessary.Desktop;
 /// (music) is decoded piece by piece into a queue of a few buffers, topped up at every <see cref="Update"/>, and a
 /// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap. A stream at
 /// volume 0 (music switched off) is paused where it stands, so no decoding goes on that nobody hears; it goes on
-/// from there when its volume comes back.
+/// from there when its volume comes back. A packed clip (the music) is handed to the device whole, once, and the
+/// device unpacks it as it plays; it plays on a voice of its own outside the one-shots' cap, loops on the device
+/// without a seam, and at volume 0 it too is paused where it stands.
 /// </summary>
 public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 {
@@ -21,9 +23,11 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 
     private readonly List<OneShot> _oneShots = new(MaxOneShots);
     private readonly List<Stream> _streams = new(2);
+    private readonly List<HeldVoice> _held = new(1);
+    private readonly Log _log;
     private long _started;
 
-    private OpenAlAudioBackend() { }
+    private OpenAlAudioBackend(Log log) => _log = log;
 
     /// <summary>
     /// Opens the sound device. Without one (MonoGame throws at the first sound call, and audio then stays failed for
@@ -37,7 +41,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             instance.Volume = 0;
-            return new OpenAlAudioBackend();
+            return new OpenAlAudioBackend(log);
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
@@ -58,6 +62,8 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
                 if (v.IsSounding) n++;
             foreach (var s in _streams)
                 if (s.IsSounding) n++;
+            foreach (var h in _held)
+                if (h.IsSounding) n++;
             return n;
         }
     }
@@ -66,6 +72,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     {
         if (!clip.IsLoaded) return default;
         if (clip.IsStreamed) return StartStream(clip, loop, volume);
+        if (clip.IsPacked) return StartPacked(clip, loop, volume);
         if (clip.Pcm is not { Length: > 0 }) return default;
         var effect = clip.BackendData as SoundEffect;
         if (effect is null || effect.IsDisposed)
@@ -120,6 +127,38 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         return new AudioVoice(slot, slot.Ticket);
     }
 
+    private AudioVoice StartPacked(SoundClip clip, bool loop, float volume)
+    {
+        var effect = clip.BackendData as SoundEffect;
+        if (effect is null || effect.IsDisposed)
+        {
+            try
+            {
+                using var file = clip.OpenPacked();
+                effect = SoundEffect.FromStream(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+            {
+                _log.Error($"{clip}: the device cannot take the packed sound: {e.Message}");
+                return default;
+            }
+            clip.BackendData = effect;
+        }
+        HeldVoice? voice = null;
+        foreach (var h in _held)
+            if (!h.IsSounding && (voice is null || h.Effect == effect)) voice = h;
+        if (voice is null) _held.Add(voice = new HeldVoice());
+        try
+        {
+            voice.Play(effect, loop, volume);
+        }
+        catch (InstancePlayLimitException)
+        {
+            return default;
+        }
+        return new AudioVoice(voice, voice.Ticket);
+    }
+
     /// <summary>Tops up the music's buffers; the host calls it once per frame on the main thread.</summary>
     public void Update()
     {
@@ -130,8 +169,10 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var v in _oneShots) v.Dispose();
         foreach (var s in _streams) s.Dispose();
+        foreach (var h in _held) h.Dispose();
         _oneShots.Clear();
         _streams.Clear();
+        _held.Clear();
     }
 
     private sealed class OneShot : IAudioVoiceSlot, IDisposable
@@ -171,6 +212,68 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         public void Stop(int ticket)
         {
             if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Stop();
+        }
+
+        public void Dispose() => _instance?.Dispose();
+    }
+
+    // A packed clip's voice: the whole sound is on the device, so nothing is fed; silent, it is paused where it stands.
+    private sealed class HeldVoice : IAudioVoiceSlot, IDisposable
+    {
+        private SoundEffectInstance? _instance;
+        private bool _paused;
+
+        public int Ticket { get; private set; }
+        public SoundEffect? Effect { get; private set; }
+
+        public bool IsSounding => _instance is { IsDisposed: false } i && (_paused || i.State == SoundState.Playing);
+
+        public void Play(SoundEffect effect, bool loop, float volume)
+        {
+            if (_instance is not null && Effect != effect)
+            {
+                _instance.Dispose();
+                _instance = null;
+            }
+            _instance ??= effect.CreateInstance();
+            Effect = effect;
+            _instance.Stop();
+            _instance.IsLooped = loop;
+            _instance.Volume = volume;
+            _paused = false;
+            _instance.Play();
+            Ticket++;
+            PauseWhenSilent(volume);
+        }
+
+        public bool IsPlaying(int ticket) => ticket == Ticket && IsSounding;
+
+        public void SetVolume(int ticket, float volume)
+        {
+            if (ticket != Ticket || !IsSounding) return;
+            _instance!.Volume = volume;
+            PauseWhenSilent(volume);
+        }
+
+        private void PauseWhenSilent(float volume)
+        {
+            if (volume <= 0 && !_paused)
+            {
+                _instance!.Pause();
+                _paused = true;
+            }
+            else if (volume > 0 && _paused)
+            {
+                _paused = false;
+                _instance!.Resume();
+            }
+        }
+
+        public void Stop(int ticket)
+        {
+            if (ticket != Ticket || _instance is not { IsDisposed: false }) return;
+            _paused = false;
+            _instance.Stop();
         }
 
         public void Dispose() => _instance?.Dispose();

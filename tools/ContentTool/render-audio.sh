@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Remakes every sound clip under data/Audio and the music data files (data/Data, data/MusicScore) from Debian's
-# FluidR3_GM SoundFont, with the content tool in this folder (MeltySynth renders, oggenc encodes).
+# FluidR3_GM SoundFont, with the content tool in this folder (MeltySynth renders, oggenc encodes the clips, the tool
+# itself the music as IMA ADPCM).
 #
 # Every clip is rendered afresh by a new synthesizer, cut so that its onset is at the start, faded at the tail,
 # levelled to one loudness (notes and beats alike; the click 14 dB under them, the music 12 dB under) and encoded

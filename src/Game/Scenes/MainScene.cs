@@ -136,7 +136,7 @@ public static class MainScene
         GameJson.RegisterKinds(engine.Assets);
         engine.Assets.LoadClip(AchievedClip);
         engine.Assets.LoadClip(ClickClip);
-        engine.Assets.LoadStreamedClip(MusicClip);
+        engine.Assets.LoadPackedClip(MusicClip);
         SoundEffect.Preload(engine);
     }
 
@@ -166,9 +166,10 @@ public static class MainScene
         player.Loop = true;
         player.Volume = MusicVolume;
         music.AddComponent<BackgroundMusic>();
-        // The track streams from its file as it plays; only its header is read here.
+        // The device takes the track's packed file whole when it first plays and unpacks it as it plays; only its
+        // header is read here.
         var existing = engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
-        if (!existing.Exists()) player.Clip = engine.Assets.LoadStreamedClip(MusicClip);
+        if (!existing.Exists()) player.Clip = engine.Assets.LoadPackedClip(MusicClip);
         return music;
     }
 

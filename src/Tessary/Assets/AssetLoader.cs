@@ -201,12 +201,20 @@ public sealed class AssetLoader
     /// A clip decoded whole from its ".ogg" file, once: later calls return the same clip. None (with an error naming
     /// the file) when the file is missing or does not decode.
     /// </summary>
-    public SoundClip? LoadClip(string path) => LoadSound(path, streamed: false);
+    public SoundClip? LoadClip(string path) => LoadSound(path, SoundForm.Decoded);
 
     /// <summary>
     /// A clip read as it plays (music): only the header is read now. None (with an error) when missing or unreadable.
     /// </summary>
-    public SoundClip? LoadStreamedClip(string path) => LoadSound(path, streamed: true);
+    public SoundClip? LoadStreamedClip(string path) => LoadSound(path, SoundForm.Streamed);
+
+    /// <summary>
+    /// A clip the sound device unpacks as it plays, from its ".wav" file (IMA ADPCM): only the header is read now.
+    /// None (with an error naming the file) when the file is missing or is not IMA ADPCM.
+    /// </summary>
+    public SoundClip? LoadPackedClip(string path) => LoadSound(path, SoundForm.Packed);
+
+    private enum SoundForm { Decoded, Streamed, Packed }
 
     /// <summary>
     /// Gives a clip reference (as data files hold them) the sound of its file, decoding the file the first time any
@@ -221,15 +229,15 @@ public sealed class AssetLoader
         return true;
     }
 
-    private SoundClip? LoadSound(string path, bool streamed)
+    private SoundClip? LoadSound(string path, SoundForm form)
     {
-        var key = streamed ? "stream:" + path : path;
+        var key = form switch { SoundForm.Streamed => "stream:" + path, SoundForm.Packed => "packed:" + path, _ => path };
         lock (_clips)
         {
             if (_clips.TryGetValue(key, out var cached)) return cached;
         }
         SoundClip? clip = null;
-        var file = Resolve(path, ".ogg");
+        var file = Resolve(path, form == SoundForm.Packed ? ".wav" : ".ogg");
         if (file is not null && !File.Exists(file))
             _log.Error($"Sound clip '{path}' is missing: {file} does not exist.");
         else if (file is not null && Exists(file, path))
@@ -237,7 +245,12 @@ public sealed class AssetLoader
             try
             {
                 var name = SoundClip.NameOf(path);
-                clip = streamed ? OggDecoder.OpenStreamed(file, name, path) : OggDecoder.Decode(file, name, path);
+                clip = form switch
+                {
+                    SoundForm.Streamed => OggDecoder.OpenStreamed(file, name, path),
+                    SoundForm.Packed => ImaAdpcmWav.Open(file, name, path),
+                    _ => OggDecoder.Decode(file, name, path),
+                };
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

@@ -114,7 +114,8 @@ public class MusicDataTests
     public void No_clip_ships_that_nothing_names()
     {
         var named = ClipsNamedByData([]).Select(c => c.Clip).Concat(FixedClips).Append(MusicClip);
-        var shipped = Directory.EnumerateFiles(Path.Combine(RepoPaths.Data, "Audio"), "*.ogg", SearchOption.AllDirectories)
+        var shipped = Directory.EnumerateFiles(Path.Combine(RepoPaths.Data, "Audio"), "*.*", SearchOption.AllDirectories)
+            .Where(f => Path.GetExtension(f) is ".ogg" or ".wav")
             .Select(f => Path.ChangeExtension(Path.GetRelativePath(RepoPaths.Data, f), null).Replace('\\', '/'));
         Assert.Empty(shipped.Except(named));
     }
@@ -122,8 +123,10 @@ public class MusicDataTests
     [Fact]
     public void The_background_music_is_a_stereo_loop_of_a_minute_or_two_that_joins_without_a_jump()
     {
-        var music = ShippedClip.Decode(Path.Combine(RepoPaths.Data, MusicClip + ".ogg"));
-        Assert.Equal(2, music.Channels);
+        var music = ShippedClip.ReadImaAdpcm(Path.Combine(RepoPaths.Data, MusicClip + ".wav"), out long padding);
+        // The device loops the blocks it holds: a padded last block would sound as a gap at every turn.
+        Assert.Equal(0, padding);
+        Assert.Equal((2, 44100), (music.Channels, music.SampleRate));
         Assert.InRange(music.Seconds, 60, 120);
         Assert.InRange(music.PeakDbfs, -30, -1);
         Assert.True(music.LongestFullScaleRun < 3);

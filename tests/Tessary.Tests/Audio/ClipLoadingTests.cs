@@ -16,7 +16,7 @@ public sealed class ClipLoadingTests : IDisposable
     public ClipLoadingTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Audio"));
-        foreach (var f in new[] { "la.ogg", "music.ogg", "broken.ogg" }) File.Copy(Fixture(f), Path.Combine(_root, "Audio", f));
+        foreach (var f in new[] { "la.ogg", "music.ogg", "broken.ogg", "packed.wav" }) File.Copy(Fixture(f), Path.Combine(_root, "Audio", f));
         _assets = new AssetLoader(_root, _log);
     }
 
@@ -65,6 +65,51 @@ public sealed class ClipLoadingTests : IDisposable
         var again = new short[64];
         stream.Read(again);
         Assert.Equal(first, again);
+    }
+
+    [Fact]
+    public void A_packed_clip_reads_only_its_header_and_opens_its_file_for_the_device()
+    {
+        var music = _assets.LoadPackedClip("Audio/packed")!;
+        Assert.True(music.IsPacked);
+        Assert.False(music.IsStreamed);
+        Assert.Null(music.Pcm);
+        Assert.Equal((44100, 2, 44100L), (music.SampleRate, music.Channels, music.Frames)); // the fact chunk's length, not the padded blocks'
+        using var file = music.OpenPacked();
+        Assert.Equal(File.ReadAllBytes(Fixture("packed.wav")), ReadAll(file));
+        Assert.Same(music, _assets.LoadPackedClip("Audio/packed"));
+        Assert.Empty(_log.Lines);
+    }
+
+    private static byte[] ReadAll(Stream s)
+    {
+        using var copy = new MemoryStream();
+        s.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>The fixture's header with one field changed, or cut short.</summary>
+    public static TheoryData<string, int, byte[], string> BadPackedFiles => new()
+    {
+        { "16-bit PCM", 20, [1, 0], "format 0x1; IMA ADPCM (0x11) is expected" },
+        { "six channels", 22, [6, 0], "6 channels" },
+        { "frames that do not fit the block", 38, [0, 2], "blocks of 512 bytes cannot hold 512 frames" },
+        { "a longer fact than the data", 48, [0, 0, 1, 0], "the data holds fewer" },
+        { "not RIFF", 0, "RIFX"u8.ToArray(), "not a WAV file" },
+        { "header only", -44, [], "no data chunk" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPackedFiles))]
+    public void A_packed_file_that_is_not_ima_adpcm_is_none_with_an_error_saying_what_is_wrong(string what, int at, byte[] bytes, string message)
+    {
+        var data = File.ReadAllBytes(Fixture("packed.wav"));
+        if (at < 0) data = data[..^(data.Length + at)];
+        else bytes.CopyTo(data, at);
+        File.WriteAllBytes(Path.Combine(_root, "Audio", "bad.wav"), data);
+        Assert.Null(_assets.LoadPackedClip("Audio/bad"));
+        var error = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error).Text;
+        Assert.True(error.Contains("bad.wav: the sound clip cannot be read") && error.Contains(message), $"{what}: {error}");
     }
 
     [Theory]

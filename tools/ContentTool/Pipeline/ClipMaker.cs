@@ -37,7 +37,8 @@ public sealed class ClipMaker(SoundFontRenderer renderer, string dataDir, string
             return folded;
         }).ToArray();
         Leveller.ToIntegrated(music, Rate, Levels.MusicLufs);
-        Encode(clipPath, music, Levels.MusicQuality);
+        WavFile.WriteImaAdpcm(Path.Combine(dataDir, clipPath + ".wav"), ImaAdpcm.Encode(music, Levels.MusicFramesPerBlock),
+            music.Length, Rate, Levels.MusicFramesPerBlock);
     }
 
     private void Encode(string clipPath, float[][] channels, int quality)

@@ -10,5 +10,9 @@ public static class Levels
     public const double MusicLufs = -28;
 
     public const int NoteQuality = 3;
-    public const int MusicQuality = 1;
+    /// <summary>
+    /// Frames in each IMA ADPCM block of the music (10 ms): one more than a multiple of eight, as the format needs,
+    /// and a whole number of them in the loop, so the loop ends on a block's end with nothing padded after it.
+    /// </summary>
+    public const int MusicFramesPerBlock = 441;
 }

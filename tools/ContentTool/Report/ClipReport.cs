@@ -43,8 +43,8 @@ public static class ClipReport
             if (clip.Channels.Length != 1 || clip.SampleRate != 44100) problems.Add($"{recipe.ClipPath}: not mono 44100 Hz");
         }
 
-        var music = DecodedClip.Read(Path.Combine(dataDir, musicPath + ".ogg"));
-        totalBytes += new FileInfo(Path.Combine(dataDir, musicPath + ".ogg")).Length;
+        var music = DecodedClip.ReadImaAdpcm(Path.Combine(dataDir, musicPath + ".wav"));
+        totalBytes += new FileInfo(Path.Combine(dataDir, musicPath + ".wav")).Length;
         var musicLufs = Loudness.Integrated(music.Channels, music.SampleRate);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{musicPath,-40} {music.Seconds,5:0.0} s, {music.Channels.Length} channels, peak {Pcm.PeakDb(music.Channels):0.0} dBFS, {musicLufs:0.0} LUFS integrated, seam step {SeamStep(music):0.000} (99.9th percentile of steps inside the loop {StepPercentile(music, 0.999):0.000})"));
