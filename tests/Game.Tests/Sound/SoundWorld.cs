@@ -25,7 +25,7 @@ public sealed class SoundWorld : IDisposable
         foreach (var n in NoteNames) File.Copy(Path.Combine(fixtures, n + ".ogg"), Path.Combine(Data, "Audio", "Notes", n + ".ogg"));
         File.Copy(Path.Combine(fixtures, "mi.ogg"), Path.Combine(Data, "Audio", "Effects", "Achieved.ogg"));
         File.Copy(Path.Combine(fixtures, "si.ogg"), Path.Combine(Data, "Audio", "Effects", "Click.ogg"));
-        File.Copy(Path.Combine(fixtures, "music.ogg"), Path.Combine(Data, "Audio", "Music", "Background.ogg"));
+        File.Copy(Path.Combine(fixtures, "packed.wav"), Path.Combine(Data, "Audio", "Music", "Background.wav"));
         GameStatics.Reset();
         Engine = new Engine(new EngineOptions { DataRoot = Data }) { RethrowErrors = true };
         Audio = new RecordingAudioBackend(Engine.Clock);
