@@ -21,9 +21,9 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     /// <summary>OpenAL has 256 sources here; the one-shots keep well inside them.</summary>
     public const int MaxOneShots = 32;
 
-    private readonly List<OneShot> _oneShots = new(MaxOneShots);
+    private readonly List<DeviceVoice> _oneShots = new(MaxOneShots);
     private readonly List<Stream> _streams = new(2);
-    private readonly List<HeldVoice> _held = new(1);
+    private readonly List<DeviceVoice> _held = new(1);
     private readonly Log _log;
     private long _started;
 
@@ -96,9 +96,9 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 
     // A free voice that last played this sound keeps its instance; else a new voice while there is room; else a
     // free voice of another sound; else the voice that started first yields.
-    private OneShot TakeOneShot(SoundEffect effect)
+    private DeviceVoice TakeOneShot(SoundEffect effect)
     {
-        OneShot? freeOther = null, oldest = null;
+        DeviceVoice? freeOther = null, oldest = null;
         foreach (var v in _oneShots)
         {
             if (!v.IsSounding)
@@ -110,7 +110,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         }
         if (_oneShots.Count < MaxOneShots)
         {
-            var v = new OneShot();
+            var v = new DeviceVoice(holdsPlaceWhenSilent: false);
             _oneShots.Add(v);
             return v;
         }
@@ -144,13 +144,13 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             }
             clip.BackendData = effect;
         }
-        HeldVoice? voice = null;
+        DeviceVoice? voice = null;
         foreach (var h in _held)
             if (!h.IsSounding && (voice is null || h.Effect == effect)) voice = h;
-        if (voice is null) _held.Add(voice = new HeldVoice());
+        if (voice is null) _held.Add(voice = new DeviceVoice(holdsPlaceWhenSilent: true));
         try
         {
-            voice.Play(effect, loop, volume);
+            voice.Play(effect, loop, volume, ++_started);
         }
         catch (InstancePlayLimitException)
         {
@@ -175,60 +175,20 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         _held.Clear();
     }
 
-    private sealed class OneShot : IAudioVoiceSlot, IDisposable
-    {
-        private SoundEffectInstance? _instance;
-
-        public int Ticket { get; private set; }
-        public long StartOrder { get; private set; }
-        public SoundEffect? Effect { get; private set; }
-
-        public bool IsSounding => _instance is { IsDisposed: false, State: SoundState.Playing };
-
-        public void Play(SoundEffect effect, bool loop, float volume, long order)
-        {
-            if (_instance is not null && Effect != effect)
-            {
-                _instance.Dispose();
-                _instance = null;
-            }
-            _instance ??= effect.CreateInstance();
-            Effect = effect;
-            _instance.Stop();
-            _instance.IsLooped = loop;
-            _instance.Volume = volume;
-            _instance.Play();
-            Ticket++;
-            StartOrder = order;
-        }
-
-        public bool IsPlaying(int ticket) => ticket == Ticket && IsSounding;
-
-        public void SetVolume(int ticket, float volume)
-        {
-            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Volume = volume;
-        }
-
-        public void Stop(int ticket)
-        {
-            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Stop();
-        }
-
-        public void Dispose() => _instance?.Dispose();
-    }
-
-    // A packed clip's voice: the whole sound is on the device, so nothing is fed; silent, it is paused where it stands.
-    private sealed class HeldVoice : IAudioVoiceSlot, IDisposable
+    // A voice for a sound that lies whole on the device (a one-shot, or a packed clip), so nothing is fed. A held
+    // voice (the music) is paused where it stands while its volume is 0, and goes on from there when it comes back.
+    private sealed class DeviceVoice(bool holdsPlaceWhenSilent) : IAudioVoiceSlot, IDisposable
     {
         private SoundEffectInstance? _instance;
         private bool _paused;
 
         public int Ticket { get; private set; }
+        public long StartOrder { get; private set; }
         public SoundEffect? Effect { get; private set; }
 
         public bool IsSounding => _instance is { IsDisposed: false } i && (_paused || i.State == SoundState.Playing);
 
-        public void Play(SoundEffect effect, bool loop, float volume)
+        public void Play(SoundEffect effect, bool loop, float volume, long order)
         {
             if (_instance is not null && Effect != effect)
             {
@@ -243,6 +203,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             _paused = false;
             _instance.Play();
             Ticket++;
+            StartOrder = order;
             PauseWhenSilent(volume);
         }
 
@@ -250,16 +211,17 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 
         public void SetVolume(int ticket, float volume)
         {
-            if (ticket != Ticket || !IsSounding) return;
-            _instance!.Volume = volume;
+            if (ticket != Ticket || _instance is not { IsDisposed: false }) return;
+            _instance.Volume = volume;
             PauseWhenSilent(volume);
         }
 
         private void PauseWhenSilent(float volume)
         {
-            if (volume <= 0 && !_paused)
+            if (!holdsPlaceWhenSilent) return;
+            if (volume <= 0 && !_paused && _instance!.State == SoundState.Playing)
             {
-                _instance!.Pause();
+                _instance.Pause();
                 _paused = true;
             }
             else if (volume > 0 && _paused)
