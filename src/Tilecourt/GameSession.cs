@@ -130,7 +130,8 @@ public sealed class GameSession : IDisposable
             RealTime = options.Headless ? null : new StopwatchTimeSource(),
             DataRoot = dataRoot,
             Log = log,
-            Prefs = new PreferencesStore(Path.Combine(options.UserDir, "prefs.json"), log),
+            // Read on a loading thread: the window starts opening meanwhile, and the first use waits for it.
+            Prefs = PreferencesStore.StartLoading(Path.Combine(options.UserDir, "prefs.json"), log),
             UserFolder = options.UserDir,
             Text = fonts,
         });

@@ -53,12 +53,29 @@ public sealed class PreferencesStore
     /// <param name="log">Where warnings about the file go.</param>
     /// <param name="utcNow">The clock that names a corrupted file's copy; the system clock when not given.</param>
     public PreferencesStore(string filePath, Log log, Func<DateTime>? utcNow = null)
+        : this(filePath, log, utcNow, inBackground: false) { }
+
+    private PreferencesStore(string filePath, Log log, Func<DateTime>? utcNow, bool inBackground)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
-        Load();
+        if (inBackground) _loading = Task.Run(Load);
+        else Load();
     }
+
+    /// <summary>
+    /// A store whose file is read on a loading thread, so that the caller goes on at once (the game opens its window
+    /// meanwhile). Every member waits for the reading to finish before it answers, so the store behaves as one read
+    /// in the constructor; what the file gave rise to (warnings, a copy set aside) is done by the time any member
+    /// returns.
+    /// </summary>
+    public static PreferencesStore StartLoading(string filePath, Log log) => new(filePath, log, null, inBackground: true);
+
+    // The reading started by StartLoading; none when the file was read in the constructor.
+    private readonly Task? _loading;
+
+    private void WaitForLoad() => _loading?.GetAwaiter().GetResult();
 
     private PreferencesStore(Log log)
     {
@@ -76,9 +93,26 @@ public sealed class PreferencesStore
     public bool IsInMemory => FilePath.Length == 0;
 
     /// <summary>True when a value changed since the file was last read or written.</summary>
-    public bool HasUnsavedChanges { get; private set; }
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            WaitForLoad();
+            return _hasUnsavedChanges;
+        }
+        private set => _hasUnsavedChanges = value;
+    }
 
-    public int Count => _values.Count;
+    private bool _hasUnsavedChanges;
+
+    public int Count
+    {
+        get
+        {
+            WaitForLoad();
+            return _values.Count;
+        }
+    }
 
     /// <summary>Every key, in ordinal order.</summary>
     public IReadOnlyCollection<string> Keys => SortedKeys();
@@ -94,6 +128,7 @@ public sealed class PreferencesStore
 
     private string[] SortedKeys()
     {
+        WaitForLoad();
         var keys = new string[_values.Count];
         _values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
@@ -103,6 +138,7 @@ public sealed class PreferencesStore
     /// <summary>The int under <paramref name="key"/>, or a value that converts to one exactly; else the default.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
+        WaitForLoad();
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (v.Kind == PrefKind.Int) return v.Int;
         foreach (var c in Candidates(key, v))
@@ -113,6 +149,7 @@ public sealed class PreferencesStore
     /// <summary>The float under <paramref name="key"/>, or a value that converts to one exactly; else the default.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
+        WaitForLoad();
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (v.Kind == PrefKind.Float) return v.Float;
         foreach (var c in Candidates(key, v))
@@ -123,6 +160,7 @@ public sealed class PreferencesStore
     /// <summary>The string under <paramref name="key"/> (a number as its decimal text); else the default.</summary>
     public string GetString(string key, string defaultValue = "")
     {
+        WaitForLoad();
         if (!_values.TryGetValue(key, out var v)) return defaultValue;
         if (v.Kind == PrefKind.String) return v.Text ?? "";
         foreach (var c in Candidates(key, v))
@@ -157,10 +195,15 @@ public sealed class PreferencesStore
     /// <summary>Stores a string; null is stored as the empty string.</summary>
     public void SetString(string key, string? value) => Set(key, PrefValue.Of(value ?? ""));
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        WaitForLoad();
+        return _values.ContainsKey(key);
+    }
 
     public void DeleteKey(string key)
     {
+        WaitForLoad();
         _earlier.Remove(key);
         _fromFile.Remove(key);
         if (_values.Remove(key)) HasUnsavedChanges = true;
@@ -169,6 +212,7 @@ public sealed class PreferencesStore
     private void Set(string key, PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForLoad();
         if (_values.TryGetValue(key, out var old) && old == value && !_earlier.ContainsKey(key)) return;
         _values[key] = value;
         _earlier.Remove(key);
@@ -201,6 +245,7 @@ public sealed class PreferencesStore
     /// <param name="now">Seconds on a clock that only moves forward.</param>
     public void SaveIfDue(double now)
     {
+        WaitForLoad();
         if (!_saveWanted || now - _lastSoonSave < SaveSoonSeconds) return;
         _saveWanted = false;
         _lastSoonSave = now;
@@ -222,6 +267,7 @@ public sealed class PreferencesStore
     /// </summary>
     public bool Save()
     {
+        WaitForLoad();
         _writing.Wait();
         _saveWanted = false;
         if (TakeBytes() is not { } bytes) return !(_saveRefused && HasUnsavedChanges);
@@ -231,7 +277,11 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Waits for a save running in the background (tests, and a reader of the file on another store).</summary>
-    public void WaitForBackgroundSave() => _writing.Wait();
+    public void WaitForBackgroundSave()
+    {
+        WaitForLoad();
+        _writing.Wait();
+    }
 
     /// <summary>
     /// A store kept in another file of this store's folder, read and written the same way (in memory when this one
@@ -247,6 +297,7 @@ public sealed class PreferencesStore
     /// </summary>
     public void SetAsideAsDamaged(string why)
     {
+        WaitForLoad();
         _writing.Wait();
         _saveWanted = false;
         _values.Clear();

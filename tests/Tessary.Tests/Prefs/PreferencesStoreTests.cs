@@ -294,6 +294,45 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(Warnings);
     }
 
+    // A store read on a loading thread answers its first caller as if it had read the file in its constructor,
+    // whichever member that caller uses first.
+    public static TheoryData<string> FirstUses => new() { "GetInt", "HasKey", "Keys", "Count", "HasUnsavedChanges", "SetInt", "Save" };
+
+    [Theory]
+    [MemberData(nameof(FirstUses))]
+    public void A_store_read_on_a_loading_thread_waits_for_the_file_at_its_first_use(string firstUse)
+    {
+        Directory.CreateDirectory(_dir);
+        var good = new PreferencesStore(FilePath, _log);
+        good.SetInt("hiscore", 12);
+        good.SetString("name", "甲");
+        Assert.True(good.Save());
+
+        var store = PreferencesStore.StartLoading(FilePath, _log);
+        switch (firstUse)
+        {
+            case "GetInt": Assert.Equal(12, store.GetInt("hiscore")); break;
+            case "HasKey": Assert.True(store.HasKey("name")); break;
+            case "Keys": Assert.Equal(new[] { "hiscore", "name" }, store.Keys); break;
+            case "Count": Assert.Equal(2, store.Count); break;
+            case "HasUnsavedChanges": Assert.False(store.HasUnsavedChanges); break;
+            case "SetInt": store.SetInt("level", 3); break;
+            case "Save": Assert.True(store.Save()); break;
+        }
+        Assert.Equal(12, store.GetInt("hiscore"));
+        Assert.Equal("甲", store.GetString("name"));
+        Assert.True(store.Save());
+        Assert.Equal(firstUse == "SetInt" ? 3 : 0, Open().GetInt("level"));
+        Assert.Empty(Warnings);
+
+        // A damaged file is set aside, with its warning, by the time the first member returns.
+        File.WriteAllText(FilePath, "{not json");
+        var damaged = PreferencesStore.StartLoading(FilePath, _log);
+        Assert.False(damaged.HasKey("hiscore"));
+        Assert.Contains("is corrupted", Assert.Single(Warnings));
+        Assert.False(File.Exists(FilePath));
+    }
+
     [Fact]
     public void A_second_corrupted_file_in_the_same_second_does_not_overwrite_the_first()
     {
