@@ -49,6 +49,9 @@ public sealed class DesktopHost : Game
             PreferredBackBufferHeight = Options.WindowHeight,
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = true,
+            // Everything is drawn in order with no depth test: a depth buffer would only cost memory and, on
+            // software GL, its faster paths.
+            PreferredDepthStencilFormat = DepthFormat.None,
             // Full screen covers the desktop at its own resolution rather than switching video modes.
             HardwareModeSwitch = false,
         };

@@ -28,6 +28,9 @@ public sealed class SceneRenderer : IDisposable
     // The scissor rectangle in force: the design area, narrowed by every clip being drawn inside.
     private Rectangle _clip;
     private float _glyphScale = -1;
+    // The batch's settings in force, while a batch is open.
+    private Pass _pass;
+    private bool _batchOpen;
 
     public SceneRenderer(GraphicsDevice device, Engine engine, FontStashTextMeasurer fonts)
     {
@@ -71,16 +74,35 @@ public sealed class SceneRenderer : IDisposable
         _device.Clear(Colors.Opaque(BarColor));
         _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
         _clip = _view;
-        Begin(_view);
+        _device.ScissorRectangle = _view;
         DrawTree(_engine.SceneRoot, 1f);
         DrawTree(_engine.PersistentRoot, 1f);
-        _batch.End();
+        EndBatch();
     }
 
-    private void Begin(Rectangle clip)
+    /// <summary>
+    /// How a batch samples and blends. Shapes are drawn texel for texel (each corner quarter at its own size, the
+    /// white pixel stretched), where nearest sampling gives exactly what filtering would and costs software GL a
+    /// fraction as much; an opaque straight piece needs no blending either, which lets software GL skip what it
+    /// covers. Text and pictures are scaled, so they are filtered.
+    /// </summary>
+    private enum Pass { Shapes, OpaqueShapes, Filtered }
+
+    private void Use(Pass pass)
     {
-        _device.ScissorRectangle = clip;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _clipped);
+        if (_batchOpen && pass == _pass) return;
+        EndBatch();
+        _pass = pass;
+        _batchOpen = true;
+        _batch.Begin(SpriteSortMode.Deferred, pass == Pass.OpaqueShapes ? BlendState.Opaque : BlendState.AlphaBlend,
+            pass == Pass.Filtered ? SamplerState.LinearClamp : SamplerState.PointClamp, DepthStencilState.None, _clipped);
+    }
+
+    private void EndBatch()
+    {
+        if (!_batchOpen) return;
+        _batch.End();
+        _batchOpen = false;
     }
 
     private void DrawTree(SceneObject o, float alpha)
@@ -123,9 +145,10 @@ public sealed class SceneRenderer : IDisposable
     private void SetClip(Rectangle clip)
     {
         if (clip == _clip) return;
-        _batch.End();
+        // The scissor rectangle is read when a batch is drawn: what was batched inside the old clip goes first.
+        EndBatch();
         _clip = clip;
-        Begin(clip);
+        _device.ScissorRectangle = clip;
     }
 
     // A design rectangle in whole window pixels: rounded to the nearest edge for a clip, grown to the pixels it
@@ -171,7 +194,10 @@ public sealed class SceneRenderer : IDisposable
         if (tint.A > 0)
         {
             if (image.Texture is { } path && _textures.Get(path) is { } texture)
+            {
+                Use(Pass.Filtered);
                 _batch.Draw(texture, new Rectangle(x0, y0, w, h), tint);
+            }
             else
                 FillRounded(x0, y0, w, h, Math.Max(0, radius), 0, tint);
         }
@@ -224,6 +250,7 @@ public sealed class SceneRenderer : IDisposable
         if (ring > 0 && (2 * ring >= w || 2 * ring >= h)) ring = 0; // an outline that thick fills the shape
         if (r > 0)
         {
+            Use(Pass.Shapes);
             var corner = _corners.Corner(r, ring);
             _batch.Draw(corner, new Rectangle(x, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.None, 0f);
             _batch.Draw(corner, new Rectangle(x + w - r, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.FlipHorizontally, 0f);
@@ -231,6 +258,7 @@ public sealed class SceneRenderer : IDisposable
             _batch.Draw(corner, new Rectangle(x + w - r, y + h - r, r, r), null, tint, 0f, Vector2.Zero,
                 SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically, 0f);
         }
+        Use(tint.A == 255 ? Pass.OpaqueShapes : Pass.Shapes);
         if (ring == 0)
         {
             _batch.Draw(px, new Rectangle(x + r, y, w - 2 * r, h), tint);
@@ -263,10 +291,12 @@ public sealed class SceneRenderer : IDisposable
             var r = Rectangle.Intersect(outer, WindowPixels(rect.WorldRect, grow: true));
             if (r.Width <= 0 || r.Height <= 0) return;
             SetClip(r);
+            Use(Pass.Filtered);
             _text.Draw(label, layout, win, k, alpha);
             SetClip(outer);
             return;
         }
+        Use(Pass.Filtered);
         _text.Draw(label, layout, win, k, alpha);
     }
 
