@@ -24,6 +24,13 @@ internal sealed class FontFace : IDisposable
         LineHeightPerEm = (float)(header.Ascender - header.Descender + Math.Max(0, header.LineGap)) / header.UnitsPerEm;
     }
 
+    /// <summary>
+    /// The largest em size, in pixels, glyphs are rasterised at: every glyph of the shipped faces fits one atlas
+    /// page at it (<see cref="FontStashTextMeasurer.AtlasPageSize"/>). The game's largest title reaches it only in
+    /// a window over four times the design size; larger text is drawn from glyphs of this size, scaled.
+    /// </summary>
+    public const float LargestRasterEm = 400f;
+
     public string Name { get; }
 
     public FontSystem System { get; }

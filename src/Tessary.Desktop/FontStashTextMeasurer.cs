@@ -29,7 +29,8 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     private readonly EstimatingTextMeasurer? _estimate;
     private readonly FontFace? _regular, _bold, _title;
     private readonly HashSet<string> _unknownNames = new(StringComparer.Ordinal);
-    private readonly byte[]? _regularData;
+    // Each file read once; the families share them (the sans faces back all three).
+    private readonly List<FontFile> _files = new(3);
 
     /// <summary>Loads the fonts from the asset folder: "Fonts/NotoSansSC-Regular", "-Bold" and "Fonts/NotoSerifSC-Bold", each .otf or .ttf.</summary>
     public FontStashTextMeasurer(AssetLoader assets, Log log)
@@ -46,37 +47,13 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
             _estimate = new EstimatingTextMeasurer();
             return;
         }
-        _regularData = regular;
         var bold = ReadFont(boldFile, "bold", LogLevel.Warning);
         var title = ReadFont(titleFile, "title", LogLevel.Warning);
-        try
-        {
-            _regular = Family("regular", regular);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            _log.Error($"Font file unusable (regular): {regularFile}: {e.Message}. Text is measured by estimate and not drawn.");
-            _estimate = new EstimatingTextMeasurer();
-            return;
-        }
-        _bold = TryFamily("bold", boldFile, bold, regular) ?? _regular;
-        _title = TryFamily("title", titleFile, title, bold ?? regular, regular) ?? _bold;
+        _regular = Family("regular", regular);
+        _bold = bold is null ? _regular : Family("bold", bold, regular);
+        _title = title is null ? _bold : Family("title", title, bold ?? regular, regular);
         LoadedFiles = new[] { regularFile, _bold != _regular ? boldFile : null, _title != _bold ? titleFile : null }
             .Where(f => f is not null).Select(f => f!).ToArray();
-    }
-
-    private FontFace? TryFamily(string name, string? file, byte[]? primary, params byte[][] fallbacks)
-    {
-        if (primary is null) return null;
-        try
-        {
-            return Family(name, [primary, .. fallbacks]);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            _log.Warning($"Font file unusable ({name}): {file}: {e.Message}.");
-            return null;
-        }
     }
 
     /// <summary>Loads the fonts from a data folder's "Fonts" folder, logging to <paramref name="log"/>.</summary>
@@ -139,6 +116,20 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         face.System.Reset();
     }
 
+    /// <summary>
+    /// Width and height of a glyph atlas page, in pixels. A screen's text fills a small part of a page (a tenth of
+    /// a 1024-pixel page, measured on the busiest screens), and a page is four bytes a pixel in the process and in
+    /// software GL alike, so pages are small and a family adds one only when its text needs it. A page holds a
+    /// glyph up to <see cref="FontFace.LargestRasterEm"/>.
+    /// </summary>
+    internal const int AtlasPageSize = 512;
+
+    /// <summary>Pages the families may hold together (24 MB of textures) before every glyph cache is emptied.</summary>
+    internal const int MaxAtlasPages = 24;
+
+    /// <summary>True when the glyph atlases hold more pages than <see cref="MaxAtlasPages"/> and should be emptied.</summary>
+    internal bool GlyphCachesFull => AtlasCount > MaxAtlasPages;
+
     /// <summary>How many glyph atlas textures the families hold together.</summary>
     internal int AtlasCount =>
         (_regular?.System.Atlases.Count ?? 0) + (_bold != _regular ? _bold?.System.Atlases.Count ?? 0 : 0) +
@@ -149,7 +140,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     private static string FindFont(AssetLoader assets, string asset) =>
         assets.FindFile(asset, ".otf") ?? assets.FindFile(asset, ".ttf") ?? (assets.Resolve(asset, ".otf") ?? asset) + " (or .ttf)";
 
-    private byte[]? ReadFont(string? file, string role, LogLevel missingLevel)
+    private FontFile? ReadFont(string? file, string role, LogLevel missingLevel)
     {
         if (file is null || !File.Exists(file))
         {
@@ -158,24 +149,35 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         }
         try
         {
-            var data = File.ReadAllBytes(file);
-            if (FontHeader.Read(data) is not null) return data;
+            if (FontFile.Read(file) is { } font)
+            {
+                _files.Add(font);
+                return font;
+            }
             _log.Write(missingLevel, $"Font file unusable ({role}): {file} is not a single TrueType/OpenType font (collections are not read).");
             return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(missingLevel, $"Font file unreadable ({role}): {file}: {e.Message}");
             return null;
         }
     }
 
-    private static FontFace Family(string name, params byte[][] faces)
+    private static FontFace Family(string name, params FontFile[] faces)
     {
-        // Glyphs are rasterised on demand into large atlases; the renderer draws with premultiplied alpha.
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });
-        foreach (var data in faces) system.AddFont(data);
-        return new FontFace(name, system, FontHeader.Read(faces[0])!.Value);
+        // Glyphs are rasterised on demand into atlas pages; the renderer draws with premultiplied alpha. The faces
+        // are the files already read, shared with the other families, not a copy parsed for each family.
+        var loader = new FontFileLoader();
+        var system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = AtlasPageSize,
+            TextureHeight = AtlasPageSize,
+            PremultiplyAlpha = true,
+            FontLoader = loader,
+        });
+        foreach (var face in faces) loader.Chain(system, face);
+        return new FontFace(name, system, faces[0].Header);
     }
 
     /// <summary>
@@ -184,16 +186,15 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     /// </summary>
     public void WarmUp()
     {
-        if (_regularData is null) return;
-        var source = new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader(
-            new FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpSettings()).Load(_regularData);
+        if (_files.Count == 0) return;
+        var regular = _files[0];
         var buffer = new byte[160 * 160];
         foreach (var c in "宫廷合成A1")
         {
-            if (source.GetGlyphId(c) is not { } glyph) continue;
-            source.GetGlyphMetrics(glyph, 96, out _, out var x0, out var y0, out var x1, out var y1);
+            if (regular.GetGlyphId(c) is not { } glyph) continue;
+            regular.GetGlyphMetrics(glyph, 96, out _, out var x0, out var y0, out var x1, out var y1);
             int w = Math.Clamp(x1 - x0, 1, 160), h = Math.Clamp(y1 - y0, 1, 160);
-            source.RasterizeGlyphBitmap(glyph, 96, buffer, 0, w, h, w);
+            regular.RasterizeGlyphBitmap(glyph, 96, buffer, 0, w, h, w);
         }
         MeasureLine("宫廷合成 Tilecourt 0123456789", 40);
     }
@@ -203,5 +204,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         _regular?.Dispose();
         if (_bold != _regular) _bold?.Dispose();
         if (_title != _bold && _title != _regular) _title?.Dispose();
+        foreach (var file in _files) file.Dispose();
+        _files.Clear();
     }
 }

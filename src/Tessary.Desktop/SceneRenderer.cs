@@ -61,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
         _box = box;
         // Glyphs are rasterised at the drawn size: a new scale makes the cached ones useless, and an animation that
         // scales text through many sizes could keep filling atlases.
-        if (box.Scale != _glyphScale || _fonts.AtlasCount > 6)
+        if (box.Scale != _glyphScale || _fonts.GlyphCachesFull)
         {
             _fonts.ResetGlyphCaches();
             _glyphScale = box.Scale;

@@ -35,7 +35,8 @@ internal sealed class TextPainter
         if (face is null) return;
         float sizePx = layout.FontSize * k;
         if (sizePx < 1f) return;
-        float raster = MathF.Max(1f, MathF.Round(sizePx * 4f) / 4f);
+        // Text larger than an atlas page can hold a glyph of is drawn from the largest glyphs, scaled up.
+        float raster = Math.Clamp(MathF.Round(sizePx * 4f) / 4f, 1f, FontFace.LargestRasterEm);
         float drawScale = sizePx / raster;
         float lineH = layout.LineHeight * k;
         float blockH = layout.Lines.Count * lineH;

@@ -1,0 +1,120 @@
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Tessary.Desktop;
+
+namespace TessaryTests.Desktop;
+
+/// <summary>
+/// The fonts are read once into unmanaged memory and shared by the families; what they give the font system must
+/// be exactly what FontStashSharp's own loader gives for the same file, or text would look or lay out differently.
+/// </summary>
+public sealed class FontFileTests
+{
+    public static TheoryData<string> ShippedFonts() => new()
+    {
+        "NotoSansSC-Regular.otf",
+        "NotoSansSC-Bold.otf",
+        "NotoSerifSC-Bold.otf",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShippedFonts))]
+    public void A_font_file_gives_the_glyphs_metrics_bitmaps_and_kerning_of_the_librarys_own_loader(string name)
+    {
+        var path = Path.Combine(RepoPaths.Data, "Fonts", name);
+        using var library = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(File.ReadAllBytes(path));
+        using var file = FontFile.Read(path)!;
+        Assert.NotNull(file);
+
+        // Ideographs, Latin, digits, punctuation and a character no subset carries; odd sizes as scaled labels get.
+        const string text = "宫廷合成状元御史龘Tilecourt AVWTo 0123456789，。！？%";
+        var sizes = new[] { 9.3f, 17f, 31.75f, 64f, 133.4f };
+        var buffer = new byte[300 * 300];
+        var expected = new byte[buffer.Length];
+        foreach (var size in sizes)
+        {
+            library.GetMetricsForSize(size, out int a1, out int d1, out int l1);
+            file.GetMetricsForSize(size, out int a2, out int d2, out int l2);
+            Assert.Equal((a1, d1, l1), (a2, d2, l2));
+            int? previous = null;
+            foreach (var c in text)
+            {
+                var glyph = library.GetGlyphId(c);
+                Assert.Equal(glyph, file.GetGlyphId(c));
+                if (glyph is not { } g) continue;
+                library.GetGlyphMetrics(g, size, out int adv1, out int x01, out int y01, out int x11, out int y11);
+                file.GetGlyphMetrics(g, size, out int adv2, out int x02, out int y02, out int x12, out int y12);
+                Assert.Equal((adv1, x01, y01, x11, y11), (adv2, x02, y02, x12, y12));
+                int w = x11 - x01, h = y11 - y01;
+                Array.Clear(expected);
+                Array.Clear(buffer);
+                library.RasterizeGlyphBitmap(g, size, expected, 7, w, h, w + 3);
+                file.RasterizeGlyphBitmap(g, size, buffer, 7, w, h, w + 3);
+                Assert.True(expected.AsSpan().SequenceEqual(buffer), $"bitmap of '{c}' at {size}");
+                if (previous is { } p) Assert.Equal(library.GetGlyphKernAdvance(p, g, size), file.GetGlyphKernAdvance(p, g, size));
+                previous = g;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("collection")]
+    [InlineData("truncated")]
+    [InlineData("empty")]
+    public void A_file_that_is_not_one_font_reads_as_none(string kind)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
+        byte[] whole = File.ReadAllBytes(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf"));
+        File.WriteAllBytes(path, kind switch
+        {
+            "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray(),
+            "collection" => "ttcf"u8.ToArray().Concat(new byte[64]).ToArray(),
+            "truncated" => whole[..(whole.Length * 9 / 10)],
+            _ => [],
+        });
+        try
+        {
+            Assert.Null(FontFile.Read(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Families_sharing_faces_each_measure_with_their_own_face_first_and_free_the_faces_once()
+    {
+        var fonts = FontStashTextMeasurer.ForDataFolder(RepoPaths.Data, new Tessary.Logging.Log());
+        fonts.WarmUp();
+
+        float regular = fonts.MeasureLine("Score 2048", 40).x;
+        float bold = fonts.MeasureLine("Score 2048", 40, FontStashTextMeasurer.BoldFont).x;
+        float title = fonts.MeasureLine("Score 2048", 40, FontStashTextMeasurer.TitleFont).x;
+        Assert.True(bold > regular, $"bold {bold} against regular {regular}");
+        Assert.NotEqual(bold, title);
+
+        // Every family disposes the faces it chains and the measurer the files after them: one free each.
+        fonts.Dispose();
+        fonts.Dispose();
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedFonts))]
+    public void Every_glyph_at_the_largest_raster_size_fits_one_atlas_page(string name)
+    {
+        // The font system cannot place a glyph larger than a page (it throws while drawing); it pads each by 2.
+        using var file = FontFile.Read(Path.Combine(RepoPaths.Data, "Fonts", name))!;
+        float size = FontFace.LargestRasterEm * file.Header.EmToFontStash;
+        int widest = 0, tallest = 0;
+        for (int c = 0x20; c <= 0xFFFF; c++)
+        {
+            if (file.GetGlyphId(c) is not { } g) continue;
+            file.GetGlyphMetrics(g, size, out _, out int x0, out int y0, out int x1, out int y1);
+            widest = Math.Max(widest, x1 - x0);
+            tallest = Math.Max(tallest, y1 - y0);
+        }
+        Assert.InRange(widest + 4, 1, FontStashTextMeasurer.AtlasPageSize);
+        Assert.InRange(tallest + 4, 1, FontStashTextMeasurer.AtlasPageSize);
+    }
+}
