@@ -56,6 +56,10 @@ public static class RolePanel
         roles.container = column.Transform;
         roles.conditionTemplate = ConditionTemplate();
         roles.conditionContainer = rows.Transform;
+        // Rows of a role that gives way wait here for the next role's rows, instead of being made anew each time.
+        var rowPool = SceneKit.Fill(side, "ConditionPool").AddComponent<ObjectPool>();
+        rowPool.templateObject = roles.conditionTemplate.Owner;
+        roles.conditionPool = rowPool;
         roles.gaps = 8;
         roles.reduceSize = 0.03f;
         var heading = panel.AddComponent<OfferHeading>();

@@ -10,9 +10,11 @@ public sealed class RoleConditionItem : Behaviour
     public Image tickIcon = null!;
     public float barMax;
 
+    /// <summary>Shows a row that is still to be met (a row taken again from its pool comes back so, whatever it showed).</summary>
     public void SetTitle(string id, int count)
     {
         tickIcon.Owner.SetActive(false);
+        countTxt.Owner.SetActive(true);
         text.Text = id;
         barMax = count;
         countTxt.Text = count.ToString(CultureInfo.InvariantCulture);

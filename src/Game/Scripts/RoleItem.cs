@@ -60,22 +60,33 @@ public sealed class RoleItem : Behaviour
     /// by the ladder given (the current mode's when none is).
     /// </summary>
     public void SetRoleData(RectTransform rowTemplate, Transform rowParent, Dictionary<int, TileState> idWithTileStates,
-        GameMode? ladder = null)
+        GameMode? ladder = null, ObjectPool? rowPool = null)
     {
         ShowRoleInfo();
         if (role is null) return;
+        var names = ladder ?? DataManager.gameMode;
         foreach (var condition in role.conditions)
         {
-            var row = Engine.Copy(rowTemplate.Owner, rowParent.Owner).GetComponent<RoleConditionItem>()!;
-            if (idWithTileStates.TryGetValue(condition.tileId, out var level))
+            bool known = idWithTileStates.TryGetValue(condition.tileId, out var level);
+            bool titled = known && names is GameMode.Troops or GameMode.Official;
+            // A pooled row is set afresh by its title; one that gets none is a new copy, as the template shows it.
+            var row = NewRow(rowTemplate, rowParent, titled ? rowPool : null);
+            if (known)
             {
-                var names = ladder ?? DataManager.gameMode;
-                if (names == GameMode.Troops) row.SetTitle(level.troops, condition.count);
-                else if (names == GameMode.Official) row.SetTitle(level.official, condition.count);
+                if (names == GameMode.Troops) row.SetTitle(level!.troops, condition.count);
+                else if (names == GameMode.Official) row.SetTitle(level!.official, condition.count);
                 row.barMax = condition.count;
             }
             allConditions[condition.tileId] = row;
         }
+    }
+
+    private RoleConditionItem NewRow(RectTransform rowTemplate, Transform rowParent, ObjectPool? rowPool)
+    {
+        if (!rowPool.Exists()) return Engine.Copy(rowTemplate.Owner, rowParent.Owner).GetComponent<RoleConditionItem>()!;
+        var o = rowPool!.GetObject();
+        o.SetParent(rowParent.Owner);
+        return o.GetComponent<RoleConditionItem>()!;
     }
 
     /// <summary>
@@ -115,9 +126,18 @@ public sealed class RoleItem : Behaviour
 
     public string GetRoleWords() => role?.description ?? "";
 
+    /// <summary>Takes the progress rows away: back to the pool they came from, or destroyed.</summary>
     public void DestroyConditions()
     {
-        foreach (var row in allConditions.Values) Engine.DestroyNow(row.Owner);
+        foreach (var row in allConditions.Values)
+        {
+            if (row.Owner.GetComponent<PooledObject>() is { pool: { } pool } && pool.Exists())
+            {
+                pool.ReturnObject(row.Owner);
+                row.Owner.SetParent(pool.Owner);
+            }
+            else Engine.DestroyNow(row.Owner);
+        }
         allConditions.Clear();
     }
 }

@@ -31,6 +31,8 @@ public sealed class UIVAnimation : Behaviour
     public Transform container = null!;
     public RectTransform conditionTemplate = null!;
     public Transform conditionContainer = null!;
+    /// <summary>Where the progress rows are taken from and go back to; none to copy and destroy them each time.</summary>
+    public ObjectPool? conditionPool;
     private List<RectTransform> uiElements = new();
     public int unlockCount { get; private set; }
     public int visibleCount = 10;
@@ -160,8 +162,11 @@ public sealed class UIVAnimation : Behaviour
             }
             else
             {
-                tweens.MoveTo(slot, container.LocalToWorld(pos), SlideSeconds);
-                tweens.ScaleTo(slot, scale, SlideSeconds);
+                // A slot already standing in its place has nothing to slide (the slots keep their places as the
+                // column moves on): a tween would only redraw it where it is for half a second.
+                var to = container.LocalToWorld(pos);
+                if (!IsAt(slot.Position, to)) tweens.MoveTo(slot, to, SlideSeconds);
+                if (slot.LocalScale != scale) tweens.ScaleTo(slot, scale, SlideSeconds);
             }
             if (i < roleItems.Count)
             {
@@ -174,11 +179,15 @@ public sealed class UIVAnimation : Behaviour
 
     private static int Mod(int a, int n) => ((a % n) + n) % n;
 
+    // Within a thousandth of a pixel: the same place on any screen.
+    private static bool IsAt(Vec3 a, Vec3 b) =>
+        MathF.Abs(a.x - b.x) < 1e-3f && MathF.Abs(a.y - b.y) < 1e-3f && MathF.Abs(a.z - b.z) < 1e-3f;
+
     private void UpdateCenterData()
     {
         if (roleData is null || roleData.roles.Length == 0 || centerIndex >= roleItems.Count) return;
         var entry = roleItems[centerIndex];
-        entry.SetRoleData(conditionTemplate, conditionContainer, idWithTileStates);
+        entry.SetRoleData(conditionTemplate, conditionContainer, idWithTileStates, rowPool: conditionPool);
         popupText.Text = entry.role?.description ?? "";
     }
 

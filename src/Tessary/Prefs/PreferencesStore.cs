@@ -188,12 +188,28 @@ public sealed class PreferencesStore
         return defaultValue;
     }
 
-    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
+    // The setters first look whether the key already holds the value, so that setting an unchanged value (the game
+    // sets several keys on every move, most of which stand still) makes no new value object.
+    public void SetInt(string key, int value)
+    {
+        if (!Holds(key, PrefKind.Int, value, 0, null)) Set(key, PrefValue.Of(value));
+    }
 
-    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
+    public void SetFloat(string key, float value)
+    {
+        if (!Holds(key, PrefKind.Float, 0, value, null)) Set(key, PrefValue.Of(value));
+    }
 
     /// <summary>Stores a string; null is stored as the empty string.</summary>
-    public void SetString(string key, string? value) => Set(key, PrefValue.Of(value ?? ""));
+    public void SetString(string key, string? value)
+    {
+        if (!Holds(key, PrefKind.String, 0, 0, value ?? "")) Set(key, PrefValue.Of(value ?? ""));
+    }
+
+    // True when setting this value would change nothing (as Set decides, without making the value first).
+    private bool Holds(string key, PrefKind kind, int i, float f, string? text) =>
+        key is not null && _values.TryGetValue(key, out var old) && old.Kind == kind && old.Int == i
+        && old.Float.Equals(f) && old.Text == text && !_earlier.ContainsKey(key);
 
     public bool HasKey(string key)
     {

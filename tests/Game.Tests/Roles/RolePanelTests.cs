@@ -101,6 +101,45 @@ public sealed class RolePanelTests
     }
 
     [Fact]
+    public void The_next_roles_rows_come_back_from_the_pool_unmet_in_its_order_whatever_the_last_ones_showed()
+    {
+        var (w, p) = World(R(0, "甲", (4, 1), (8, 1), (16, 1)), R(1, "乙", (32, 2), (64, 1)), R(2, "丙", (16, 3), (4, 2), (128, 1)));
+        using var _ = w;
+        var stack = p.conditionContainer.Owner;
+        // Each row shows its level, the merges missing, no tick, and stands in the stack in the role's order.
+        void AssertFresh(string name, params (int tile, int count)[] rows)
+        {
+            Assert.Equal(name, p.RoleOnOffer!.name);
+            var shown = stack.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<RoleConditionItem>()!).ToArray();
+            Assert.Equal(rows.Length, shown.Length);
+            for (int i = 0; i < rows.Length; i++)
+            {
+                var row = shown[i];
+                Assert.Same(p.RoleItems[5].Conditions[rows[i].tile], row);
+                Assert.Equal(Level(w, rows[i].tile).official, row.text.Text);
+                Assert.Equal(rows[i].count.ToString(), row.countTxt.Text);
+                Assert.Equal(rows[i].count, row.barMax);
+                Assert.True(row.countTxt.Owner.ActiveSelf);
+                Assert.False(row.tickIcon.Owner.ActiveSelf);
+            }
+        }
+        AssertFresh("甲", (4, 1), (8, 1), (16, 1));
+        // Every row met shows its tick, then gives way to the next role's rows.
+        p.PostEvent(Level(w, 4));
+        p.PostEvent(Level(w, 8));
+        p.PostEvent(Level(w, 16));
+        AssertFresh("乙", (32, 2), (64, 1));
+        p.PostEvent(Level(w, 64));
+        p.PostEvent(Level(w, 32));
+        p.PostEvent(Level(w, 32));
+        AssertFresh("丙", (16, 3), (4, 2), (128, 1));
+        // No more rows were made than the most shown at once.
+        Assert.Equal(3, p.conditionPool!.InUseCount + p.conditionPool.IdleCount);
+        w.Frames(2);
+        AssertFresh("丙", (16, 3), (4, 2), (128, 1));
+    }
+
+    [Fact]
     public void After_the_last_role_the_offer_wraps_and_an_unlocked_role_is_not_unlocked_again()
     {
         var (w, p) = World(R(0, "甲", (4, 1)), R(1, "乙", (8, 1)));

@@ -70,6 +70,38 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(FilePath));
     }
 
+    // The setters skip a value the key already holds: that must be exactly the same value, type included.
+    [Theory]
+    [InlineData("int 5", "int 5", false, "5")]
+    [InlineData("int 5", "int 6", true, "6")]
+    [InlineData("int 0", "float 0", true, "0")]
+    [InlineData("float 0", "int 0", true, "0")]
+    [InlineData("float 1.5", "float 1.5", false, "1.5")]
+    [InlineData("string 5", "int 5", true, "5")]
+    [InlineData("string a", "string a", false, "a")]
+    [InlineData("string ", "string ", false, "")]
+    [InlineData("string a", "string b", true, "b")]
+    public void Setting_the_value_a_key_holds_changes_nothing_and_any_other_value_or_type_replaces_it(
+        string first, string second, bool changes, string boxed)
+    {
+        var store = Open();
+        void Set(string what)
+        {
+            var (kind, value) = (what[..what.IndexOf(' ')], what[(what.IndexOf(' ') + 1)..]);
+            if (kind == "int") store.SetInt("k", int.Parse(value));
+            else if (kind == "float") store.SetFloat("k", float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+            else store.SetString("k", value);
+        }
+        Set(first);
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Set(second);
+        Assert.Equal(changes, store.HasUnsavedChanges);
+        var value = Assert.Single(store.Entries).Value;
+        Assert.Equal(boxed, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(second.StartsWith("int") ? typeof(int) : second.StartsWith("float") ? typeof(float) : typeof(string), value.GetType());
+    }
+
     [Fact]
     public void Values_of_all_three_types_come_back_from_a_new_store_on_the_same_file()
     {
