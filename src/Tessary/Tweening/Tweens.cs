@@ -123,30 +123,39 @@ public sealed class Tweens
 
     /// <summary>Moves a transform's world position.</summary>
     public Tween MoveTo(Transform transform, Vec3 to, float seconds) =>
-        Add(new ValueTween<Vec3>(this, () => transform.Position, v => transform.Position = v, Vec3.Lerp, to, seconds, transform));
+        Add(new BoundTween<Transform, Vec3>(this, transform, static t => t.Position, static (t, v) => t.Position = v, Vec3.Lerp, to, seconds));
 
     /// <summary>Moves a transform's position relative to its parent.</summary>
     public Tween MoveLocalTo(Transform transform, Vec3 to, float seconds) =>
-        Add(new ValueTween<Vec3>(this, () => transform.LocalPosition, v => transform.LocalPosition = v, Vec3.Lerp, to, seconds, transform));
+        Add(new BoundTween<Transform, Vec3>(this, transform, static t => t.LocalPosition, static (t, v) => t.LocalPosition = v, Vec3.Lerp, to, seconds));
 
     public Tween AnchorTo(RectTransform rect, Vec2 to, float seconds) =>
-        Add(new ValueTween<Vec2>(this, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, Vec2.Lerp, to, seconds, rect));
+        Add(new BoundTween<RectTransform, Vec2>(this, rect, static r => r.AnchoredPosition, static (r, v) => r.AnchoredPosition = v, Vec2.Lerp, to, seconds));
 
     /// <summary>Moves the x of a rectangle's anchored position; its y is left to others.</summary>
     public Tween AnchorXTo(RectTransform rect, float x, float seconds) =>
-        Add(new ValueTween<float>(this, () => rect.AnchoredPosition.x,
-            v => rect.AnchoredPosition = rect.AnchoredPosition with { x = v }, LerpFloat, x, seconds, rect));
+        Add(new BoundTween<RectTransform, float>(this, rect, static r => r.AnchoredPosition.x,
+            static (r, v) => r.AnchoredPosition = r.AnchoredPosition with { x = v }, LerpFloat, x, seconds));
 
     /// <summary>Moves the y of a rectangle's anchored position; its x is left to others.</summary>
     public Tween AnchorYTo(RectTransform rect, float y, float seconds) =>
-        Add(new ValueTween<float>(this, () => rect.AnchoredPosition.y,
-            v => rect.AnchoredPosition = rect.AnchoredPosition with { y = v }, LerpFloat, y, seconds, rect));
+        Add(new BoundTween<RectTransform, float>(this, rect, static r => r.AnchoredPosition.y,
+            static (r, v) => r.AnchoredPosition = r.AnchoredPosition with { y = v }, LerpFloat, y, seconds));
 
     public Tween ScaleTo(Transform transform, Vec3 to, float seconds) =>
-        Add(new ValueTween<Vec3>(this, () => transform.LocalScale, v => transform.LocalScale = v, Vec3.Lerp, to, seconds, transform));
+        Add(new BoundTween<Transform, Vec3>(this, transform, static t => t.LocalScale, static (t, v) => t.LocalScale = v, Vec3.Lerp, to, seconds));
 
     /// <summary>Scales a transform to the same factor on every axis.</summary>
     public Tween ScaleTo(Transform transform, float to, float seconds) => ScaleTo(transform, new Vec3(to, to, to), seconds);
+
+    /// <summary>
+    /// Moves one property of <paramref name="owner"/>, which is also the tween's target: <paramref name="get"/> is
+    /// read once when the tween starts, <paramref name="set"/> called every step. Given static lambdas (capturing
+    /// nothing), the tween is the only object made.
+    /// </summary>
+    internal Tween PropertyTo<TOwner, T>(TOwner owner, Func<TOwner, T> get, Action<TOwner, T> set, Func<T, T, float, T> lerp, T to, float seconds)
+        where TOwner : class =>
+        Add(new BoundTween<TOwner, T>(this, owner, get, set, lerp, to, seconds));
 
     /// <summary>
     /// Moves any float: <paramref name="getter"/> is read once when the tween starts, <paramref name="setter"/> is
@@ -172,7 +181,7 @@ public sealed class Tweens
         return tween;
     }
 
-    private static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
+    internal static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
 
     internal void Invoke(Action? callback)
     {

@@ -7,21 +7,19 @@ namespace Tessary.UI;
 public static class UITweens
 {
     public static Tween ColorTo(this Tweens tweens, Image image, Rgba to, float seconds) =>
-        tweens.ValueTo(() => image.Color, v => image.Color = v, Rgba.Lerp, to, seconds, image);
+        tweens.PropertyTo(image, static i => i.Color, static (i, v) => i.Color = v, Rgba.Lerp, to, seconds);
 
     public static Tween ColorTo(this Tweens tweens, TextLabel label, Rgba to, float seconds) =>
-        tweens.ValueTo(() => label.Color, v => label.Color = v, Rgba.Lerp, to, seconds, label);
+        tweens.PropertyTo(label, static l => l.Color, static (l, v) => l.Color = v, Rgba.Lerp, to, seconds);
 
     public static Tween AlphaTo(this Tweens tweens, GroupAlpha group, float to, float seconds) =>
-        tweens.ValueTo(() => group.Alpha, v => group.Alpha = v, LerpFloat, to, seconds, group);
+        tweens.PropertyTo(group, static g => g.Alpha, static (g, v) => g.Alpha = v, Tweens.LerpFloat, to, seconds);
 
     /// <summary>Fades an image's colour alpha; its red, green and blue are left to others.</summary>
     public static Tween AlphaTo(this Tweens tweens, Image image, float to, float seconds) =>
-        tweens.ValueTo(() => image.Color.a, v => image.Color = image.Color.WithAlpha(v), LerpFloat, to, seconds, image);
+        tweens.PropertyTo(image, static i => i.Color.a, static (i, v) => i.Color = i.Color.WithAlpha(v), Tweens.LerpFloat, to, seconds);
 
     /// <summary>Fades a label's colour alpha; its red, green and blue are left to others.</summary>
     public static Tween AlphaTo(this Tweens tweens, TextLabel label, float to, float seconds) =>
-        tweens.ValueTo(() => label.Color.a, v => label.Color = label.Color.WithAlpha(v), LerpFloat, to, seconds, label);
-
-    private static float LerpFloat(float a, float b, float t) => a + (b - a) * t;
+        tweens.PropertyTo(label, static l => l.Color.a, static (l, v) => l.Color = l.Color.WithAlpha(v), Tweens.LerpFloat, to, seconds);
 }
