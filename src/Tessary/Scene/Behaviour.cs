@@ -217,6 +217,7 @@ public abstract class Behaviour : IRoutineOwner
     /// <summary>
     /// Called on a fresh copy after references into the template were remapped. A behaviour that holds other
     /// mutable state (lists, caches) makes its own copies here; by default such state is shared with the template.
+    /// The map serves this call only: it is emptied and reused once the copy is made.
     /// </summary>
     protected virtual void OnCloned(CloneMap map) { }
 

@@ -10,15 +10,19 @@ namespace Tessary.Scene;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<SceneObject> _children;
+    private readonly List<Behaviour> _behaviours;
     private bool _activeSelf = true;
 
-    private SceneObject(string name, Transform transform)
+    /// <param name="children">Room for this many children (a copy knows how many it gets).</param>
+    /// <param name="behaviours">Room for this many behaviours.</param>
+    private SceneObject(string name, Transform transform, int children = 0, int behaviours = 0)
     {
         Name = name;
         Transform = transform;
         transform.Owner = this;
+        _children = new List<SceneObject>(children);
+        _behaviours = new List<Behaviour>(behaviours);
     }
 
     public string Name { get; set; }
@@ -274,7 +278,17 @@ public sealed class SceneObject
         _beingDestroyed = true;
         bool wasActive = ActiveInHierarchy;
         for (int i = _children.Count - 1; i >= 0; i--) _children[i].MarkDestroyedTree();
-        foreach (var b in _behaviours.ToArray()) b.HandleDestroyed(wasActive);
+        // A snapshot: a hook may add or remove behaviours of this object.
+        var behaviours = Scratch<Behaviour>.Rent();
+        try
+        {
+            behaviours.AddRange(_behaviours);
+            foreach (var b in behaviours) b.HandleDestroyed(wasActive);
+        }
+        finally
+        {
+            Scratch<Behaviour>.Return(behaviours);
+        }
         ActiveInHierarchy = false;
         IsDestroyed = true;
     }
@@ -293,9 +307,19 @@ public sealed class SceneObject
     /// </summary>
     public static SceneObject Copy(SceneObject template, SceneObject? parent)
     {
-        var map = new CloneMap();
-        var copy = template.CopyTree(map);
-        foreach (var (_, clone) in map.Behaviours) clone.RemapAfterClone(map);
+        // The map is lent for the copy (a behaviour's OnCloned may copy another template, which borrows another)
+        // and given back before the copy lands, so copying allocates no maps once a few have been made.
+        var map = CloneMap.Rent();
+        SceneObject copy;
+        try
+        {
+            copy = template.CopyTree(map);
+            foreach (var (_, clone) in map.Behaviours) clone.RemapAfterClone(map);
+        }
+        finally
+        {
+            CloneMap.Return(map);
+        }
         if (parent is not null) copy.SetParent(parent);
         return copy;
     }
@@ -303,7 +327,7 @@ public sealed class SceneObject
     private SceneObject CopyTree(CloneMap map)
     {
         var t = Transform.CloneValues();
-        var o = new SceneObject(Name, t) { _activeSelf = _activeSelf };
+        var o = new SceneObject(Name, t, _children.Count, _behaviours.Count) { _activeSelf = _activeSelf };
         map.Objects[this] = o;
         foreach (var b in _behaviours)
         {
@@ -329,8 +353,22 @@ public sealed class SceneObject
 /// <summary>Maps template objects and behaviours to their copies during <see cref="SceneObject.Copy"/>.</summary>
 public sealed class CloneMap
 {
+    // A map that held a larger template is not kept: clearing its tables would cost every later small copy.
+    private const int MaxKeptEntries = 256;
+    [ThreadStatic] private static Stack<CloneMap>? _free;
+
     public Dictionary<SceneObject, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
     public Dictionary<Behaviour, Behaviour> Behaviours { get; } = new(ReferenceEqualityComparer.Instance);
+
+    internal static CloneMap Rent() => _free is { Count: > 0 } free ? free.Pop() : new CloneMap();
+
+    internal static void Return(CloneMap map)
+    {
+        if (map.Objects.Count > MaxKeptEntries || map.Behaviours.Count > MaxKeptEntries) return;
+        map.Objects.Clear();
+        map.Behaviours.Clear();
+        (_free ??= new Stack<CloneMap>()).Push(map);
+    }
 
     /// <summary>The copy of a referenced object, behaviour or transform, or the reference itself when it is outside the template.</summary>
     public object? Remap(object? value) => value switch

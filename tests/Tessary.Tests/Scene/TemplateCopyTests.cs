@@ -65,4 +65,47 @@ public sealed class TemplateCopyTests
         Assert.True(a.Exists());
         Assert.Equal(new Vec2(30, 40), a.Rect.Size);
     }
+
+    /// <summary>Copies another template while it is itself being copied, as a pool filling itself might.</summary>
+    private sealed class Nester : Behaviour
+    {
+        public SceneObject? inside;
+        public SceneObject? innerTemplate;
+        public SceneObject? innerCopy;
+
+        protected override void OnCloned(CloneMap map)
+        {
+            if (innerTemplate is not null) innerCopy = SceneObject.Copy(innerTemplate, null);
+        }
+    }
+
+    [Fact]
+    public void Every_copy_points_into_itself_also_when_copies_are_made_during_a_copy()
+    {
+        var e = new Engine { RethrowErrors = true };
+        var inner = SceneObject.CreateDetached("inner");
+        var innerHolder = inner.AddComponent<Holder>();
+        innerHolder.insideObject = SceneObject.Create("innerChild", inner);
+        var outer = SceneObject.CreateDetached("outer");
+        var nester = outer.AddComponent<Nester>();
+        nester.inside = SceneObject.Create("outerChild", outer);
+        nester.innerTemplate = inner;
+
+        var first = e.Copy(outer);
+        var second = e.Copy(outer);
+        foreach (var copy in new[] { first, second })
+        {
+            var n = copy.GetComponent<Nester>()!;
+            Assert.Same(copy.FindDescendant("outerChild"), n.inside);
+            var innerCopy = n.innerCopy!;
+            Assert.NotSame(inner, innerCopy);
+            Assert.Same(innerCopy.FindDescendant("innerChild"), innerCopy.GetComponent<Holder>()!.insideObject);
+        }
+        Assert.NotSame(first.GetComponent<Nester>()!.innerCopy, second.GetComponent<Nester>()!.innerCopy);
+
+        // A reference outside the template stays as it is, even to an object an earlier copy mapped.
+        var plain = SceneObject.CreateDetached("plain");
+        plain.AddComponent<Holder>().outside = nester.inside;
+        Assert.Same(nester.inside, e.Copy(plain).GetComponent<Holder>()!.outside);
+    }
 }
