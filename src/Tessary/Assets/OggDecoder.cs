@@ -11,12 +11,19 @@ public static class OggDecoder
     {
         using var reader = Open(file);
         CheckFormat(reader, file);
-        var samples = new List<short>(reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * reader.Channels, 1 << 26) : 1 << 16);
+        // Straight into an array of the length the file states, so a clip leaves no second copy behind; a file that
+        // holds more (or less) than it states still decodes whole.
+        var pcm = new short[reader.TotalSamples > 0 ? (int)Math.Min(reader.TotalSamples * reader.Channels, 1 << 26) : 1 << 16];
         var buffer = new float[4096 * reader.Channels];
-        int read;
+        int read, filled = 0;
         while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
-            for (int i = 0; i < read; i++) samples.Add(ToShort(buffer[i]));
-        return SoundClip.FromPcm(name, reader.SampleRate, reader.Channels, samples.ToArray(), path);
+        {
+            if (filled + read > pcm.Length) Array.Resize(ref pcm, Math.Max(pcm.Length * 2, filled + read));
+            for (int i = 0; i < read; i++) pcm[filled + i] = ToShort(buffer[i]);
+            filled += read;
+        }
+        if (filled != pcm.Length) Array.Resize(ref pcm, filled);
+        return SoundClip.FromPcm(name, reader.SampleRate, reader.Channels, pcm, path);
     }
 
     /// <summary>Reads only the header; each voice that plays the clip opens its own stream on the file.</summary>
