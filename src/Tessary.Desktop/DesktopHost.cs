@@ -10,7 +10,8 @@ namespace Tessary.Desktop;
 /// <see cref="DesktopHostOptions.BeforeStep"/>, steps the engine, calls <see cref="DesktopHostOptions.AfterStep"/>
 /// and asks <see cref="DesktopHostOptions.ShouldQuit"/>. A frame is drawn only when the engine's version or the
 /// window size changed since the last drawn frame (or a screenshot is pending, or the idle redraw interval passed),
-/// so an idle game uses little CPU. Keys arrive as window events between updates. The engine is built by the caller,
+/// so an idle game uses little CPU. On software GL under X a drawn frame draws and shows only the rectangles that
+/// changed (see <see cref="SceneRenderer.DrawsOnlyChanges"/>). Keys arrive as window events between updates. The engine is built by the caller,
 /// scene included; the host never changes the scene.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -33,6 +34,8 @@ public sealed class DesktopHost : Game
     private bool _exitRan;
     private readonly FramePacer _pacer;
     private OpenAlAudioBackend? _audio;
+    // Shows the changed parts of the back buffer in place of swapping buffers, where software GL allows it.
+    private SubBufferPresenter? _presenter;
     private Task<Tessary.Audio.IAudioBackend>? _opening;
     private Task<FontStashTextMeasurer>? _preparing;
 
@@ -204,7 +207,14 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         if (_preparing is not null) Text = _preparing.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(GraphicsDevice, Engine, Text) { BarColor = Options.BarColor };
+        var gl = SubBufferPresenter.RendererName();
+        if (Options.DrawOnlyChanges && SubBufferPresenter.IsSoftware(gl)) _presenter = SubBufferPresenter.TryOpen();
+        _renderer = new SceneRenderer(GraphicsDevice, Engine, Text)
+        {
+            BarColor = Options.BarColor,
+            DrawsOnlyChanges = _presenter is not null,
+        };
+        Engine.Log.Info($"OpenGL renderer: {gl ?? "unknown"}; {(_presenter is not null ? "frames draw and show only what changed" : "frames are drawn whole")}.");
         if (!Text.HasFonts) Engine.Log.Warning("No fonts: text is not drawn.");
     }
 
@@ -246,8 +256,12 @@ public sealed class DesktopHost : Game
         bool changed = Engine.Version != _drawnVersion || _drawnSize != new Point(BackBufferWidth, BackBufferHeight);
         // The window system asks for the window again (shown, uncovered, resized): draw it though nothing changed.
         // Without that signal an idle window is redrawn now and then, in case its contents were lost.
-        if (_redrawsOnWindowEvents) changed |= SdlWindowEvents.TakeRedrawRequest();
-        else changed |= _sinceDraw >= Options.IdleRedrawSeconds;
+        bool lost = _redrawsOnWindowEvents ? SdlWindowEvents.TakeRedrawRequest() : _sinceDraw >= Options.IdleRedrawSeconds;
+        if (lost)
+        {
+            changed = true;
+            _renderer?.RedrawAll();
+        }
         base.Update(gameTime);
         if (!changed && _screenshots.Count == 0)
         {
@@ -258,7 +272,12 @@ public sealed class DesktopHost : Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (_presenter is null || _renderer is null || !_presenter.Show(_renderer.Drawn, BackBufferWidth, BackBufferHeight))
+        {
+            base.EndDraw();
+            // A swap leaves the back buffer undefined.
+            _renderer?.RedrawAll();
+        }
         _pacer.WaitForNextFrame();
     }
 
@@ -306,7 +325,9 @@ public sealed class DesktopHost : Game
     private void OnKeyDown(Keys key)
     {
         var k = _input.KeyDown(key);
-        if (k == Tessary.Input.Key.F11 && Options.F11TogglesFullScreen) _graphics.ToggleFullScreen();
+        if (k != Tessary.Input.Key.F11 || !Options.F11TogglesFullScreen) return;
+        _graphics.ToggleFullScreen();
+        _renderer?.RedrawAll();
     }
 
     // A user resize changes the window; the back buffer follows it so that pixels stay one to one.
@@ -319,6 +340,8 @@ public sealed class DesktopHost : Game
         _graphics.PreferredBackBufferWidth = b.Width;
         _graphics.PreferredBackBufferHeight = b.Height;
         _graphics.ApplyChanges();
+        // A new back buffer holds nothing of the last frame.
+        _renderer?.RedrawAll();
         Engine.Log.Info($"Window resized: {BackBufferWidth}×{BackBufferHeight}.");
     }
 

@@ -56,6 +56,12 @@ public sealed record DesktopHostOptions
     /// <summary>When true, F11 also switches between a window and full screen (the key still reaches the engine).</summary>
     public bool F11TogglesFullScreen { get; init; } = true;
 
+    /// <summary>
+    /// When true (the default) and the back buffer keeps its pixels between frames (software GL), a frame draws only
+    /// where it differs from the last one; false draws every frame whole.
+    /// </summary>
+    public bool DrawOnlyChanges { get; init; } = true;
+
     /// <summary>When true the host opens the sound device and gives the engine its audio backend.</summary>
     public bool Audio { get; init; } = true;
 

@@ -12,6 +12,10 @@ namespace Tessary.Desktop;
 /// group alpha makes them invisible. On each object its image is drawn, then its text. Everything is drawn with
 /// premultiplied alpha and clipped to the letterboxed design area; the subtree of an object with a clip
 /// (<see cref="ClipRect"/>) is drawn only inside its rectangle. The renderer only reads the scene.
+/// The walk records the frame as a list of draw commands, which are then drawn. Where the back buffer keeps its
+/// pixels from one frame to the next (<see cref="DrawsOnlyChanges"/>), only the rectangles where this frame's
+/// commands differ from the last one's are drawn again, each cleared and then drawn with every command that touches
+/// it: the same pixels as a whole frame, for a fraction of the filling.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -29,8 +33,15 @@ public sealed class SceneRenderer : IDisposable
     private Rectangle _clip;
     private float _glyphScale = -1;
     // The batch's settings in force, while a batch is open.
-    private Pass _pass;
+    private DrawPass _pass;
+    private Rectangle _scissor;
     private bool _batchOpen;
+    private List<DrawCommand> _commands = new(1024), _drawn = new(1024);
+    private readonly List<Rectangle> _changed = new(ChangedRegion.MaxRectangles + 1);
+    private readonly GlyphRecorder _glyphs;
+    private bool _redrawAll = true;
+    private Letterbox _drawnBox;
+    private Rgba _drawnBar;
 
     public SceneRenderer(GraphicsDevice device, Engine engine, FontStashTextMeasurer fonts)
     {
@@ -40,8 +51,22 @@ public sealed class SceneRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _corners = new CornerTextures(device);
         _textures = new TextureCache(device, engine.Assets, engine.Log);
-        _text = new TextPainter(_batch, fonts);
+        _glyphs = new GlyphRecorder(device, this);
+        _text = new TextPainter(_glyphs, fonts);
     }
+
+    /// <summary>
+    /// True when the back buffer keeps what was drawn into it from one frame to the next (the host shows frames by
+    /// copying <see cref="Drawn"/> to the window, not by swapping buffers), so that a frame need only draw where it
+    /// differs from the last. Off, every frame is drawn whole.
+    /// </summary>
+    public bool DrawsOnlyChanges { get; set; }
+
+    /// <summary>Makes the next frame draw the whole window (its contents were lost, or cannot be trusted).</summary>
+    public void RedrawAll() => _redrawAll = true;
+
+    /// <summary>The window rectangles the last frame drew (the whole window when it was drawn whole; none when nothing changed).</summary>
+    public IReadOnlyList<Rectangle> Drawn => _changed;
 
     /// <summary>Colour of the bars around the design area (and of the window before anything is drawn).</summary>
     public Rgba BarColor { get; set; } = Rgba.Hex("#1E1A17");
@@ -65,38 +90,79 @@ public sealed class SceneRenderer : IDisposable
         {
             _fonts.ResetGlyphCaches();
             _glyphScale = box.Scale;
+            _redrawAll = true;
         }
+
+        _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
+        _clip = _view;
+        (_drawn, _commands) = (_commands, _drawn);
+        _commands.Clear();
+        DrawTree(_engine.SceneRoot, 1f);
+        DrawTree(_engine.PersistentRoot, 1f);
 
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-        // Clearing is clipped by the scissor rectangle, which still holds the last frame's view.
-        _device.ScissorRectangle = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
-        _device.Clear(Colors.Opaque(BarColor));
-        _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
-        _clip = _view;
-        _device.ScissorRectangle = _view;
-        DrawTree(_engine.SceneRoot, 1f);
-        DrawTree(_engine.PersistentRoot, 1f);
+        var window = new Rectangle(0, 0, box.WindowWidth, box.WindowHeight);
+        if (_redrawAll || !DrawsOnlyChanges || box != _drawnBox || BarColor != _drawnBar)
+        {
+            // Clearing is clipped by the scissor rectangle, which still holds the last frame's.
+            _device.ScissorRectangle = window;
+            _device.Clear(Colors.Opaque(BarColor));
+            Replay(window, clear: false);
+            _changed.Clear();
+            _changed.Add(window);
+        }
+        else
+        {
+            ChangedRegion.Find(_drawn, _commands, c => c.Bounds(), _changed);
+            for (int i = 0; i < _changed.Count; i++)
+            {
+                _changed[i] = Rectangle.Intersect(_changed[i], window);
+                Replay(_changed[i], clear: true);
+            }
+        }
+        _redrawAll = false;
+        _drawnBox = box;
+        _drawnBar = BarColor;
+    }
+
+    // Draws, inside one window rectangle, every command that touches it, in order; cleared to the bar colour
+    // first when asked, as the whole window is before a whole frame.
+    private void Replay(Rectangle area, bool clear)
+    {
+        if (clear)
+        {
+            Use(DrawPass.OpaqueShapes, area);
+            _batch.Draw(_corners.Pixel, area, Colors.Opaque(BarColor));
+        }
+        foreach (var c in _commands)
+        {
+            var scissor = Rectangle.Intersect(c.Clip, area);
+            if (scissor.Width <= 0 || scissor.Height <= 0 || !c.Bounds().Intersects(area)) continue;
+            Use(c.Pass, scissor);
+            c.Draw(_batch);
+        }
         EndBatch();
     }
 
-    /// <summary>
-    /// How a batch samples and blends. Shapes are drawn texel for texel (each corner quarter at its own size, the
-    /// white pixel stretched), where nearest sampling gives exactly what filtering would and costs software GL a
-    /// fraction as much; an opaque straight piece needs no blending either, which lets software GL skip what it
-    /// covers. Text and pictures are scaled, so they are filtered.
-    /// </summary>
-    private enum Pass { Shapes, OpaqueShapes, Filtered }
-
-    private void Use(Pass pass)
+    private void Use(DrawPass pass, Rectangle scissor)
     {
-        if (_batchOpen && pass == _pass) return;
+        if (_batchOpen && pass == _pass && scissor == _scissor) return;
+        // The scissor rectangle is read when a batch is drawn: what was batched inside the old one goes first.
         EndBatch();
         _pass = pass;
+        _scissor = scissor;
+        _device.ScissorRectangle = scissor;
         _batchOpen = true;
-        _batch.Begin(SpriteSortMode.Deferred, pass == Pass.OpaqueShapes ? BlendState.Opaque : BlendState.AlphaBlend,
-            pass == Pass.Filtered ? SamplerState.LinearClamp : SamplerState.PointClamp, DepthStencilState.None, _clipped);
+        _batch.Begin(SpriteSortMode.Deferred, pass == DrawPass.OpaqueShapes ? BlendState.Opaque : BlendState.AlphaBlend,
+            pass == DrawPass.Filtered ? SamplerState.LinearClamp : SamplerState.PointClamp, DepthStencilState.None, _clipped);
     }
+
+    /// <summary>Records one sprite of the frame, inside the clip in force.</summary>
+    internal void Add(DrawCommand command) => _commands.Add(command with { Clip = _clip });
+
+    private void Fill(Texture2D texture, DrawPass pass, Rectangle destination, Color tint, SpriteEffects effects = SpriteEffects.None) =>
+        _commands.Add(DrawCommand.Fill(texture, pass, _clip, destination, tint, effects));
 
     private void EndBatch()
     {
@@ -134,21 +200,12 @@ public sealed class SceneRenderer : IDisposable
             var outer = _clip;
             var inner = Rectangle.Intersect(outer, WindowPixels(clipped.WorldRect, grow: false));
             if (inner.Width <= 0 || inner.Height <= 0) return;
-            SetClip(inner);
+            _clip = inner;
             DrawContent(o, image, label, widget, alpha);
-            SetClip(outer);
+            _clip = outer;
             return;
         }
         DrawContent(o, image, label, widget, alpha);
-    }
-
-    private void SetClip(Rectangle clip)
-    {
-        if (clip == _clip) return;
-        // The scissor rectangle is read when a batch is drawn: what was batched inside the old clip goes first.
-        EndBatch();
-        _clip = clip;
-        _device.ScissorRectangle = clip;
     }
 
     // A design rectangle in whole window pixels: rounded to the nearest edge for a clip, grown to the pixels it
@@ -194,10 +251,7 @@ public sealed class SceneRenderer : IDisposable
         if (tint.A > 0)
         {
             if (image.Texture is { } path && _textures.Get(path) is { } texture)
-            {
-                Use(Pass.Filtered);
-                _batch.Draw(texture, new Rectangle(x0, y0, w, h), tint);
-            }
+                Fill(texture, DrawPass.Filtered, new Rectangle(x0, y0, w, h), tint);
             else
                 FillRounded(x0, y0, w, h, Math.Max(0, radius), 0, tint);
         }
@@ -250,31 +304,30 @@ public sealed class SceneRenderer : IDisposable
         if (ring > 0 && (2 * ring >= w || 2 * ring >= h)) ring = 0; // an outline that thick fills the shape
         if (r > 0)
         {
-            Use(Pass.Shapes);
             var corner = _corners.Corner(r, ring);
-            _batch.Draw(corner, new Rectangle(x, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.None, 0f);
-            _batch.Draw(corner, new Rectangle(x + w - r, y, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.FlipHorizontally, 0f);
-            _batch.Draw(corner, new Rectangle(x, y + h - r, r, r), null, tint, 0f, Vector2.Zero, SpriteEffects.FlipVertically, 0f);
-            _batch.Draw(corner, new Rectangle(x + w - r, y + h - r, r, r), null, tint, 0f, Vector2.Zero,
-                SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically, 0f);
+            Fill(corner, DrawPass.Shapes, new Rectangle(x, y, r, r), tint);
+            Fill(corner, DrawPass.Shapes, new Rectangle(x + w - r, y, r, r), tint, SpriteEffects.FlipHorizontally);
+            Fill(corner, DrawPass.Shapes, new Rectangle(x, y + h - r, r, r), tint, SpriteEffects.FlipVertically);
+            Fill(corner, DrawPass.Shapes, new Rectangle(x + w - r, y + h - r, r, r), tint,
+                SpriteEffects.FlipHorizontally | SpriteEffects.FlipVertically);
         }
-        Use(tint.A == 255 ? Pass.OpaqueShapes : Pass.Shapes);
+        var pass = tint.A == 255 ? DrawPass.OpaqueShapes : DrawPass.Shapes;
         if (ring == 0)
         {
-            _batch.Draw(px, new Rectangle(x + r, y, w - 2 * r, h), tint);
+            Fill(px, pass, new Rectangle(x + r, y, w - 2 * r, h), tint);
             if (r > 0)
             {
-                _batch.Draw(px, new Rectangle(x, y + r, r, h - 2 * r), tint);
-                _batch.Draw(px, new Rectangle(x + w - r, y + r, r, h - 2 * r), tint);
+                Fill(px, pass, new Rectangle(x, y + r, r, h - 2 * r), tint);
+                Fill(px, pass, new Rectangle(x + w - r, y + r, r, h - 2 * r), tint);
             }
             return;
         }
         // Outline: top and bottom between the corners, left and right between them.
-        _batch.Draw(px, new Rectangle(x + r, y, w - 2 * r, ring), tint);
-        _batch.Draw(px, new Rectangle(x + r, y + h - ring, w - 2 * r, ring), tint);
+        Fill(px, pass, new Rectangle(x + r, y, w - 2 * r, ring), tint);
+        Fill(px, pass, new Rectangle(x + r, y + h - ring, w - 2 * r, ring), tint);
         int side = r > 0 ? r : ring;
-        _batch.Draw(px, new Rectangle(x, y + side, ring, h - 2 * side), tint);
-        _batch.Draw(px, new Rectangle(x + w - ring, y + side, ring, h - 2 * side), tint);
+        Fill(px, pass, new Rectangle(x, y + side, ring, h - 2 * side), tint);
+        Fill(px, pass, new Rectangle(x + w - ring, y + side, ring, h - 2 * side), tint);
     }
 
     private void DrawLabel(TextLabel label, RectTransform rect, float alpha)
@@ -290,13 +343,11 @@ public sealed class SceneRenderer : IDisposable
             var outer = _clip;
             var r = Rectangle.Intersect(outer, WindowPixels(rect.WorldRect, grow: true));
             if (r.Width <= 0 || r.Height <= 0) return;
-            SetClip(r);
-            Use(Pass.Filtered);
+            _clip = r;
             _text.Draw(label, layout, win, k, alpha);
-            SetClip(outer);
+            _clip = outer;
             return;
         }
-        Use(Pass.Filtered);
         _text.Draw(label, layout, win, k, alpha);
     }
 

@@ -18,13 +18,13 @@ internal sealed class TextPainter
     // about -0.12..0.88 em and Latin capitals 0..0.73 em.
     private const float EmMiddleAboveBaseline = 0.37f;
 
-    private readonly SpriteBatch _batch;
+    private readonly GlyphRecorder _glyphs;
     private readonly FontStashTextMeasurer _fonts;
     private readonly Dictionary<(FontSystem, float), float> _ascents = new();
 
-    public TextPainter(SpriteBatch batch, FontStashTextMeasurer fonts)
+    public TextPainter(GlyphRecorder glyphs, FontStashTextMeasurer fonts)
     {
-        _batch = batch;
+        _glyphs = glyphs;
         _fonts = fonts;
     }
 
@@ -110,7 +110,7 @@ internal sealed class TextPainter
         var font = face.At(raster);
         float y = MathF.Round(baseline - Ascent(face, font, raster) * drawScale);
         if (colour.A > 0)
-            font.DrawText(_batch, new StringSegment(text, start, length), new Vector2(x, y), colour, 0f, Vector2.Zero, new Vector2(drawScale, drawScale));
+            font.DrawText(_glyphs, new StringSegment(text, start, length), new Vector2(x, y), colour, 0f, Vector2.Zero, new Vector2(drawScale, drawScale));
         return face.Width(text, start, length, raster) * drawScale;
     }
 

@@ -16,6 +16,8 @@ public static class WindowRunner
         {
             // The benchmark's measure of what sound costs: the same game with no sound device opened.
             Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
+            // Every frame drawn whole, where it would otherwise draw only what changed: to compare the two.
+            DrawOnlyChanges = Environment.GetEnvironmentVariable("TILECOURT_WHOLE_FRAMES") != "1",
             FixedDt = options.FixedDt,
             Title = "宫廷合成 · Tilecourt",
             // Bars beside or above the letterboxed design in a deep lacquer, of a piece with the palette.

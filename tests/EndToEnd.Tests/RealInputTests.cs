@@ -109,6 +109,43 @@ public sealed class RealInputTests
     }
 
     [Fact]
+    public async Task After_frames_that_draw_only_what_changed_the_window_shows_the_whole_picture()
+    {
+        var display = VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var shot = Path.Combine(dir, "board.png");
+        var script = Path.Combine(dir, "script.txt");
+        // Moves that slide, merge and spawn tiles and change the panel, then a rest: the window then holds the
+        // sum of many partly drawn frames, and the screenshot the same state.
+        File.WriteAllLines(script, ["wait 0.3", "swipe left", "wait 0.3", "swipe up", "wait 0.3", "swipe right", "wait 0.3",
+            "swipe down", "wait 0.3", "swipe left", "wait 1", $"screenshot {shot}"]);
+        using var game = Start(dir, "--seed", "9", "--mode", "official", "--script", script, "--exit-after", "60");
+        var stderr = game.StandardError.ReadToEndAsync();
+        var log = Path.Combine(dir, "user", "tilecourt.log");
+        (byte[] Rgb, int Width, int Height) shown;
+        try
+        {
+            var window = await FindWindow(game.Id);
+            await Until(() => Read(log).Contains("Screenshot saved"), "the screenshot was not taken", seconds: 60);
+            await Task.Delay(300);
+            shown = WindowImage.Read(display, window);
+        }
+        finally
+        {
+            Process.Start("kill", ["-TERM", game.Id.ToString()])!.WaitForExit();
+            game.WaitForExit(30_000);
+        }
+        Assert.True(game.ExitCode == 0, await stderr);
+        Assert.Contains("frames draw and show only what changed", Read(log));
+
+        var drawn = Pixels.Load(shot);
+        Assert.Equal((drawn.Width, drawn.Height), (shown.Width, shown.Height));
+        int differ = 0;
+        for (int i = 0; i < drawn.Data.Length; i++) if (drawn.Data[i] != shown.Rgb[i]) differ++;
+        Assert.True(differ == 0, $"{differ} colour values of the window differ from the frame drawn");
+    }
+
+    [Fact]
     public async Task The_window_carries_the_games_class_and_icon_and_letterboxes_into_a_new_size()
     {
         VirtualScreen.Require();

@@ -47,6 +47,57 @@ public sealed class WindowTests
         Assert.True(Pixels.CountNear(image, (0xFA, 0xF3, 0xE8), yFrom: 480) > 2000, "the lowest tiles are visible");
     }
 
+    [Theory]
+    [InlineData("540x960", "official")]
+    [InlineData("1200x700", "troops")]
+    public void Frames_that_draw_only_what_changed_show_the_same_pixels_as_frames_drawn_whole(string size, string mode)
+    {
+        VirtualScreen.Require();
+        // Screenshots mid-slide, mid-merge, after the merge, on the pause menu and back on the board: each the sum
+        // of many partly drawn frames.
+        var shots = new[] { "slide", "merge", "settled", "paused", "resumed" };
+        string Script(string dir) => $"""
+            wait 0.3
+            swipe left
+            frames 4
+            screenshot {Path.Combine(dir, "slide.png")}
+            wait 0.3
+            swipe up
+            wait 0.3
+            swipe right
+            frames 9
+            screenshot {Path.Combine(dir, "merge.png")}
+            wait 0.5
+            screenshot {Path.Combine(dir, "settled.png")}
+            key Escape
+            wait 0.5
+            screenshot {Path.Combine(dir, "paused.png")}
+            click ResumeButton
+            wait 0.5
+            swipe down
+            frames 6
+            screenshot {Path.Combine(dir, "resumed.png")}
+            quit
+            """;
+        var partial = GameProcess.NewWorkDir();
+        var whole = GameProcess.NewWorkDir();
+        string[] args = ["--window", size, "--mode", mode, "--seed", "4", "--fixed-dt", "0.0166667"];
+        var a = GameProcess.Run(partial, Script(partial), args);
+        var b = GameProcess.Run(whole, Script(whole), env => env["TILECOURT_WHOLE_FRAMES"] = "1", args);
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, a.StdErr + b.StdErr);
+        Assert.Contains("frames draw and show only what changed", a.Log);
+        Assert.Contains("frames are drawn whole", b.Log);
+
+        foreach (var shot in shots)
+        {
+            var x = Pixels.Load(Path.Combine(partial, shot + ".png"));
+            var y = Pixels.Load(Path.Combine(whole, shot + ".png"));
+            int differ = 0;
+            for (int i = 0; i < x.Data.Length; i++) if (x.Data[i] != y.Data[i]) differ++;
+            Assert.True(differ == 0, $"{shot}: {differ} colour values differ");
+        }
+    }
+
     [Fact]
     public void A_landscape_window_shows_the_board_beside_the_panel_and_takes_drags_in_its_own_coordinates()
     {
