@@ -113,7 +113,7 @@ internal sealed class HeadlessBench
         return (ran / watch.Elapsed.TotalSeconds, allocated / (double)ran);
     }
 
-    /// <summary>Swipes in a fixed cycle as fast as the board takes them; restarts when a game ends.</summary>
+    /// <summary>Swipes in a fixed cycle as fast as the board takes them, counting those that moved a tile; restarts when a game ends.</summary>
     private sealed class Mover
     {
         private static readonly Vec2[] Directions = [new(-1, 0), new(0, 1), new(1, 0), new(0, -1)];
@@ -147,6 +147,8 @@ internal sealed class HeadlessBench
             var watch = Stopwatch.StartNew();
             engine.Step(Dt); // the touch ends: the move happens in this frame
             watch.Stop();
+            // A swipe that moved nothing leaves the board free at once; it is no move, and its frame no move's cost.
+            if (!_board.IsWaiting) return;
             MoveFrameCosts.Add(watch.Elapsed.TotalMilliseconds * 1000);
             Moves++;
         }
