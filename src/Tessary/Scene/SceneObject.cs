@@ -36,6 +36,8 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => _children;
 
+    internal List<Behaviour> BehaviourList => _behaviours;
+
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     public Transform Transform { get; private set; }

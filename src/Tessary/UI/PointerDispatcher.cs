@@ -239,14 +239,27 @@ public sealed class PointerDispatcher
     private static Behaviour? Search(SceneObject o, Vec2 p, bool interactable, ref bool blocked)
     {
         if (!o.ActiveInHierarchy) return null;
-        var group = o.GetComponent<GroupAlpha>();
+        // One pass finds what the search asks of this object: the first live group alpha, clip and image, as
+        // GetComponent would find each (this runs for every object of the scene on every press).
+        GroupAlpha? group = null;
+        ClipRect? clip = null;
+        Image? image = null;
+        var behaviours = o.BehaviourList;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsDestroyed) continue;
+            if (b is GroupAlpha g) group ??= g;
+            else if (b is ClipRect c) clip ??= c;
+            else if (b is Image im) image ??= im;
+        }
         // A group faded out to nothing that takes no input is not there for the pointer: it blocks nothing.
         if (group is { Interactable: false, Alpha: <= 0 }) return null;
         if (group is { Interactable: false }) interactable = false;
         // Nothing of a clipped subtree can be pressed outside its clip.
-        if (o.GetComponent<ClipRect>() is { Enabled: true } && !Contains(o, p)) return null;
+        if (clip is { Enabled: true } && !Contains(o, p)) return null;
 
-        var children = o.Children;
+        var children = o.ChildList;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var hit = Search(children[i], p, interactable, ref blocked);
@@ -254,13 +267,12 @@ public sealed class PointerDispatcher
         }
 
         if (!Contains(o, p)) return null;
-        var behaviours = o.Behaviours;
         if (interactable)
         {
             for (int i = 0; i < behaviours.Count; i++)
                 if (behaviours[i] is IPointerTarget { CanTakePointer: true } && behaviours[i].IsActiveAndEnabled) return behaviours[i];
         }
-        if (group is { BlocksPointer: true } || o.GetComponent<Image>() is { BlocksPointer: true, IsActiveAndEnabled: true })
+        if (group is { BlocksPointer: true } || image is { BlocksPointer: true, IsActiveAndEnabled: true })
             blocked = true;
         return null;
     }
