@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessary.Tweening;
 
 /// <summary>
@@ -11,7 +13,9 @@ namespace Tessary.Tweening;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    private sealed class Step(double start, double end, Tween? tween, Action? callback)
+    // Values in the list, changed in place through a span: a sequence makes no object per step. Steps are only
+    // added before the sequence starts, so the list never moves while it plays.
+    private struct Step(double start, double end, Tween? tween, Action? callback)
     {
         public readonly double Start = start, End = end;
         public readonly Tween? Tween = tween;
@@ -111,11 +115,12 @@ public sealed class Sequence : Tween
     /// <summary>Shows every step at <paramref name="time"/> on the timeline, walking in the direction of travel.</summary>
     private void MovePlayhead(double time)
     {
+        var steps = CollectionsMarshal.AsSpan(_steps);
         if (time >= _playhead)
         {
-            for (int i = 0; i < _steps.Count; i++)
+            for (int i = 0; i < steps.Length; i++)
             {
-                var s = _steps[i];
+                ref var s = ref steps[i];
                 if (s.Start > time) break; // steps are in start order
                 if (s.Callback is { } callback)
                 {
@@ -132,9 +137,9 @@ public sealed class Sequence : Tween
         }
         else
         {
-            for (int i = _steps.Count - 1; i >= 0; i--)
+            for (int i = steps.Length - 1; i >= 0; i--)
             {
-                var s = _steps[i];
+                ref var s = ref steps[i];
                 if (s.Tween is null || s.Start > _playhead) continue; // not reached on this pass
                 if (s.Settled && time >= s.End) continue;
                 s.Tween.Seek(time - s.Start);
@@ -149,12 +154,12 @@ public sealed class Sequence : Tween
     {
         MovePlayhead(0);
         _playhead = -1;
-        foreach (var s in _steps) s.Settled = false;
+        foreach (ref var s in CollectionsMarshal.AsSpan(_steps)) s.Settled = false;
         RearmCallbacks();
     }
 
     private void RearmCallbacks()
     {
-        foreach (var s in _steps) s.Fired = false;
+        foreach (ref var s in CollectionsMarshal.AsSpan(_steps)) s.Fired = false;
     }
 }
