@@ -27,6 +27,9 @@ public sealed class MergeFloats : Behaviour
         public readonly GroupAlpha Group = group;
         public readonly TextLabel Label = label;
         public Vec3 From;
+        // The start and the whole rise in the parent's space, worked out once: a step then sets the anchored
+        // position only, with no conversion from the world.
+        public Vec2 FromAnchored, Rise;
         public float Elapsed = RiseSeconds;
     }
 
@@ -79,6 +82,15 @@ public sealed class MergeFloats : Behaviour
         slot.From = tile.Transform.Position + new Vec3(0, StartAbove, 0);
         slot.Elapsed = 0;
         slot.Root.SetActive(true);
+        var t = slot.Root.Transform;
+        t.Position = slot.From;
+        if (t is RectTransform r)
+        {
+            slot.FromAnchored = r.AnchoredPosition;
+            var top = slot.From + new Vec3(0, RisePixels, 0);
+            var d = t.Parent is { } p ? p.WorldToLocal(top) - p.WorldToLocal(slot.From) : top - slot.From;
+            slot.Rise = new Vec2(d.x, d.y);
+        }
         Place(slot);
     }
 
@@ -120,7 +132,8 @@ public sealed class MergeFloats : Behaviour
     {
         float t = Math.Clamp(slot.Elapsed / RiseSeconds, 0f, 1f);
         float rise = 1 - (1 - t) * (1 - t);
-        slot.Root.Transform.Position = slot.From + new Vec3(0, RisePixels * rise, 0);
+        if (slot.Root.Transform is RectTransform r) r.AnchoredPosition = slot.FromAnchored + slot.Rise * rise;
+        else slot.Root.Transform.Position = slot.From + new Vec3(0, RisePixels * rise, 0);
         slot.Group.Alpha = t < HoldFraction ? 1 : 1 - (t - HoldFraction) / (1 - HoldFraction);
         float k = t < 0.15f ? 0.8f + 0.2f * (t / 0.15f) : 1;
         slot.Root.Transform.LocalScale = new Vec3(k, k, 1);

@@ -105,6 +105,42 @@ public sealed class MergePictureTests
         Assert.Equal(w.Board.Tiles.Count, w.Board.Grid!.Owner.GetComponentsInChildren<Tile>(includeInactive: true).Count());
     }
 
+    // The slide and the tag step through their parents' space; on a board laid out smaller (a landscape window,
+    // where the board is scaled to the height) and in portrait alike, each frame must still stand on the path
+    // between the world points.
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 540)]
+    public void The_slide_and_the_tag_follow_their_world_paths_however_the_board_is_laid_out(int width, int height)
+    {
+        using var w = new BoardWorld();
+        w.Engine.ScreenSize = new Vec2(width, height);
+        w.Frames(1);
+        w.Set("L0 - - L0");
+        var receiver = w.Grid.GetCell(0, 0)!.tile!;
+        var mover = w.Grid.GetCell(3, 0)!.tile!;
+        Vec3 from = mover.Transform.Position, to = receiver.Transform.Position;
+        w.Swipe(Vec2i.Left);
+        for (int frame = 1; w.SlidingAway(mover); frame++)
+        {
+            float k = Tessary.Tweening.Easing.OutQuad(Math.Clamp((frame - 1) / 60f / TileSlide.Seconds, 0f, 1f));
+            var want = Vec3.Lerp(from, to, k);
+            var at = mover.Transform.Position;
+            Assert.True(MathF.Abs(at.x - want.x) < 0.01f && MathF.Abs(at.y - want.y) < 0.01f, $"frame {frame}: {at}, wants {want}");
+            w.Frames(1);
+        }
+        var tag = (RectTransform)w.Board.floats!.Owner.Children.Single(c => c.ActiveSelf).Transform;
+        var start = receiver.Transform.Position + new Vec3(0, MergeFloats.StartAbove, 0);
+        for (int frame = 0; frame < 30; frame++)
+        {
+            float t = frame / 60f / MergeFloats.RiseSeconds, rise = 1 - (1 - t) * (1 - t);
+            var at = tag.Position;
+            Assert.True(MathF.Abs(at.x - start.x) < 0.01f && MathF.Abs(at.y - (start.y + 50 * rise)) < 0.01f,
+                $"frame {frame}: the tag at {at}, wants {start.y + 50 * rise}");
+            w.Frames(1);
+        }
+    }
+
     [Fact]
     public void The_slide_eases_out_and_still_takes_a_tenth_of_a_second()
     {
