@@ -33,7 +33,10 @@ public sealed class GameKeeper : Behaviour
     private GameMode capturedMode;
     private int capturedScore, capturedRecord, capturedSeed;
     private long capturedDraws;
-    private RoleProgress? capturedRoles;
+    private readonly RoleProgressCapture capturedRoles = new();
+    private bool capturedHasRoles;
+    // The last role progress made from a capture: given again while the captures still match it.
+    private RoleProgress? madeRoles;
     private bool capturedUndo;
 
     /// <summary>The game kept on disk (or about to be); none when there is none to resume.</summary>
@@ -146,7 +149,7 @@ public sealed class GameKeeper : Behaviour
         capturedRecord = manager.RecordAtStart;
         capturedSeed = Engine.Random.Seed;
         capturedDraws = Engine.Random.Draws;
-        capturedRoles = capturedMode == GameMode.Classics ? null : manager.Roles?.CaptureProgress();
+        capturedHasRoles = capturedMode != GameMode.Classics && manager.Roles is { } roles && roles.CaptureProgress(capturedRoles);
         capturedUndo = manager.UndoUsed;
         captureNewer = true;
         unwritten = true;
@@ -165,10 +168,13 @@ public sealed class GameKeeper : Behaviour
             recordAtStart = capturedRecord,
             seed = capturedSeed,
             draws = capturedDraws,
-            roles = capturedRoles,
+            roles = capturedHasRoles ? MadeRoles() : null,
             undoUsed = capturedUndo,
         };
     }
+
+    private RoleProgress MadeRoles() =>
+        madeRoles is { } made && capturedRoles.Matches(made) ? made : madeRoles = capturedRoles.ToProgress();
 
     // Puts the latest capture into the store, and saves it now or asks for a save soon.
     private void Write(bool soon)

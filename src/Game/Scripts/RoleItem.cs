@@ -23,13 +23,10 @@ public sealed class RoleItem : Behaviour
 
     protected override void OnCloned(CloneMap map) => allConditions = new Dictionary<int, RoleConditionItem>();
 
-    /// <summary>True when <paramref name="remaining"/> holds exactly what each row still misses, by tile number.</summary>
-    public bool RemainingIs(IReadOnlyDictionary<int, int> remaining)
+    /// <summary>Adds what each row still misses, by tile number, in the rows' order (none below 0).</summary>
+    public void CopyRemaining(List<KeyValuePair<int, int>> into)
     {
-        if (remaining.Count != allConditions.Count) return false;
-        foreach (var (tileId, row) in allConditions)
-            if (!remaining.TryGetValue(tileId, out var left) || left != Math.Max(0, (int)row.barMax)) return false;
-        return true;
+        foreach (var (tileId, row) in allConditions) into.Add(new(tileId, Math.Max(0, (int)row.barMax)));
     }
 
     public void SetRole(Role newRole, bool isunlock)

@@ -70,6 +70,7 @@ public sealed class UIVAnimation : Behaviour
         uiElements = new();
         layoutCache = new();
         idWithTileStates = new();
+        scratch = new();
         lastProgress = null;
     }
 
@@ -275,32 +276,32 @@ public sealed class UIVAnimation : Behaviour
     }
 
     /// <summary>
-    /// This game's progress as it stands, for keeping the game; none without a catalogue. The progress is kept after
-    /// every settled move and most moves change none of it: the last one made is given again while it still holds.
+    /// This game's progress as it stands, for keeping the game; none without a catalogue. The last one made is given
+    /// again while it still holds (most moves change none of it).
     /// </summary>
     public RoleProgress? CaptureProgress()
     {
-        if (roleData is not { roles.Length: > 0 }) return null;
-        if (lastProgress is { } last && StillHolds(last)) return last;
-        var remaining = new Dictionary<int, int>();
-        if (centerIndex < roleItems.Count)
-            foreach (var (tileId, row) in roleItems[centerIndex].Conditions) remaining[tileId] = Math.Max(0, (int)row.barMax);
-        return lastProgress = new RoleProgress(dataOffset, unlockedInOrder.ToArray(), newToCollection.ToArray(), remaining,
-            currtxt.Text, highttxt.Text);
+        if (!CaptureProgress(scratch)) return null;
+        if (lastProgress is { } last && scratch.Matches(last)) return last;
+        return lastProgress = scratch.ToProgress();
     }
 
+    private RoleProgressCapture scratch = new();
     private RoleProgress? lastProgress;
 
-    private bool StillHolds(RoleProgress p) =>
-        p.Offer == dataOffset && p.Best == currtxt.Text && p.LastBest == highttxt.Text
-        && SameRoles(p.Unlocked, unlockedInOrder) && SameRoles(p.NewToCollection, newToCollection)
-        && (centerIndex < roleItems.Count ? roleItems[centerIndex].RemainingIs(p.Remaining) : p.Remaining.Count == 0);
-
-    private static bool SameRoles(Role[] kept, List<Role> now)
+    /// <summary>Copies this game's progress as it stands into <paramref name="into"/>; false without a catalogue.</summary>
+    public bool CaptureProgress(RoleProgressCapture into)
     {
-        if (kept.Length != now.Count) return false;
-        for (int i = 0; i < kept.Length; i++)
-            if (!ReferenceEquals(kept[i], now[i])) return false;
+        if (roleData is not { roles.Length: > 0 }) return false;
+        into.Offer = dataOffset;
+        into.Unlocked.Clear();
+        into.Unlocked.AddRange(unlockedInOrder);
+        into.NewToCollection.Clear();
+        into.NewToCollection.AddRange(newToCollection);
+        into.Remaining.Clear();
+        if (centerIndex < roleItems.Count) roleItems[centerIndex].CopyRemaining(into.Remaining);
+        into.Best = currtxt.Text;
+        into.LastBest = highttxt.Text;
         return true;
     }
 

@@ -65,37 +65,62 @@ public sealed class KeptGameCaptureTests : IDisposable
         Assert.Contains("roleOnOffer=", FileContents(w));  // the last game was a name mode's, kept with its roles
     }
 
-    [Fact]
-    public void The_kept_game_is_the_position_of_the_last_settle_until_the_next_one()
+    // The role progress as the panel shows it now, or as a kept game holds it.
+    private static string Roles(RoleProgress? p) => p is null ? "none" :
+        $"offer={p.Offer} rows={string.Join(",", p.Remaining.OrderBy(r => r.Key).Select(r => $"{r.Key}:{r.Value}"))} " +
+        $"unlocked={string.Join("|", p.Unlocked.Select(r => r.name))} new={string.Join("|", p.NewToCollection.Select(r => r.name))} " +
+        $"best={p.Best} last={p.LastBest}";
+
+    [Theory]
+    [InlineData(GameMode.Classics)]
+    [InlineData(GameMode.Official)]
+    public void The_kept_game_is_the_position_of_the_last_settle_until_the_next_one(GameMode mode)
     {
         using var w = new GameWorld(seed: 3, userDir: _dir);
-        w.StartGame(GameMode.Classics);
-        for (int i = 0; i < 12; i++)
+        w.StartGame(mode);
+        int checkedMoves = 0;
+        var handedOut = new List<(SavedGame Game, int[] Board, int Score)>();
+        for (int i = 0; i < 60 && w.Board.Enabled; i++)
         {
             var settled = w.Board.CellNumbers()!;
             var score = w.Manager.score;
+            var roles = Roles(w.Manager.Roles?.CaptureProgress());
             w.Swipe(Cycle[i % Cycle.Length]);
             if (!w.Board.IsWaiting) continue;
-            // Mid-move: the tiles have moved, but the kept game is still the settled position before the move (none
-            // before the first move has settled).
-            var midMove = w.Manager.keeper!.Kept;
+            // Mid-move: the tiles have moved (and a merge may have counted), but the kept game is still the settled
+            // position before the move (none before the first move has settled). Asked for the first time since
+            // that settle, on every fourth move, so the game is made from what the settle captured.
             if (i == 0)
             {
-                Assert.Null(midMove);
+                Assert.Null(w.Manager.keeper!.Kept);
                 w.Seconds(0.2f);
                 continue;
             }
-            Assert.NotNull(midMove);
-            Assert.Equal(settled, midMove.board);
-            Assert.Equal(score, midMove.score);
+            if (i % 4 == 3)
+            {
+                var midMove = w.Manager.keeper!.Kept!;
+                Assert.Equal(settled, midMove.board);
+                Assert.Equal(score, midMove.score);
+                Assert.Equal(mode == GameMode.Classics ? "none" : roles, Roles(midMove.roles));
+                checkedMoves++;
+            }
             w.Seconds(0.2f);
-            var after = w.Manager.keeper.Kept!;
+            if (i % 4 != 1) continue;
+            var after = w.Manager.keeper!.Kept!;
             Assert.Equal(w.Board.CellNumbers(), after.board);
             Assert.Equal(w.Manager.score, after.score);
             Assert.Equal(w.Engine.Random.Draws, after.draws);
-            // A game handed out is not changed by later moves.
-            Assert.Equal(settled, midMove.board);
+            Assert.Equal(mode == GameMode.Classics ? "none" : Roles(w.Manager.Roles!.CaptureProgress()), Roles(after.roles));
+            handedOut.Add((after, (int[])after.board.Clone(), after.score));
+            checkedMoves++;
         }
+        // A game handed out is not changed by the moves after it.
+        foreach (var (game, board, score) in handedOut)
+        {
+            Assert.Equal(board, game.board);
+            Assert.Equal(score, game.score);
+        }
+        Assert.True(checkedMoves > 10);
     }
 
     [Fact]
