@@ -163,6 +163,10 @@ public static class RolePanel
         var speech = SceneKit.Box(panel, "Speech", SideX, SpeechY, 10, 10);
         var spawner = speech.AddComponent<DialogueSpawnMgr>();
         spawner.textTemplate = SpeechTemplate();
+        // A line that has faded out waits here for the next unlock's line instead of being made anew.
+        var linePool = SceneKit.Fill(speech, "LinePool").AddComponent<ObjectPool>();
+        linePool.templateObject = spawner.textTemplate;
+        spawner.linePool = linePool;
         roles.dialoguemgr = spawner;
 
         var box = SceneKit.Box(panel, "RoleDialog", SideX, DialogY, DialogWidth, DialogHeight);

@@ -147,8 +147,21 @@ public class DialogueText : Behaviour
         OnAnimationComplete();
     }
 
-    /// <summary>Runs when the text has faded out; by default the text removes itself.</summary>
-    protected virtual void OnAnimationComplete() => Engine.Destroy(Owner);
+    /// <summary>Runs when the text has faded out; by default the text is taken away (<see cref="Remove"/>).</summary>
+    protected virtual void OnAnimationComplete() => Remove();
+
+    /// <summary>Takes the text away: its animations stop and it goes back to the pool it came from, or is destroyed.</summary>
+    public void Remove()
+    {
+        StopAllAnimations();
+        if (Owner.GetComponent<PooledObject>() is { pool: { } pool } && pool.Exists())
+        {
+            if (Owner.GetComponent<PooledObject>()!.IsIdle) return;
+            pool.ReturnObject(Owner);
+            Owner.SetParent(pool.Owner);
+        }
+        else Engine.Destroy(Owner);
+    }
 
     // The label and its bubble fade together.
     private void SetAlpha(float a)

@@ -55,14 +55,38 @@ public sealed class SavedGame
             return;
         }
         if (previous is not null && ReferenceEquals(r, previous.roles)) return;
+        // Fields the last write already holds are not made again (most settled moves change one row's count).
+        var before = previous?.roles;
         store.SetInt("roleOnOffer", r.Offer);
-        store.SetString("unlocked", string.Join(ListSeparator, r.Unlocked.Select(x => x.name)));
-        store.SetString("newToCollection", string.Join(ListSeparator, r.NewToCollection.Select(x => x.name)));
-        store.SetString("remaining", string.Join(",", r.Remaining.OrderBy(p => p.Key)
-            .Select(p => $"{p.Key.ToString(CultureInfo.InvariantCulture)}:{p.Value.ToString(CultureInfo.InvariantCulture)}")));
+        if (before is null || !SameNames(r.Unlocked, before.Unlocked))
+            store.SetString("unlocked", string.Join(ListSeparator, r.Unlocked.Select(x => x.name)));
+        if (before is null || !SameNames(r.NewToCollection, before.NewToCollection))
+            store.SetString("newToCollection", string.Join(ListSeparator, r.NewToCollection.Select(x => x.name)));
+        if (before is null || !SameRemaining(r.Remaining, before.Remaining)) store.SetString("remaining", RemainingText(r.Remaining));
         store.SetString("bestTile", r.Best);
         store.SetString("lastBestTile", r.LastBest);
     }
+
+    private static bool SameNames(Role[] a, Role[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i].name != b[i].name) return false;
+        return true;
+    }
+
+    private static bool SameRemaining(IReadOnlyDictionary<int, int> a, IReadOnlyDictionary<int, int> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (tile, left) in a)
+            if (!b.TryGetValue(tile, out var other) || other != left) return false;
+        return true;
+    }
+
+    // LEVEL:COUNT pairs by level, joined by commas.
+    private static string RemainingText(IReadOnlyDictionary<int, int> remaining) =>
+        string.Join(",", remaining.OrderBy(p => p.Key)
+            .Select(p => $"{p.Key.ToString(CultureInfo.InvariantCulture)}:{p.Value.ToString(CultureInfo.InvariantCulture)}"));
 
     // The cells' numbers joined by commas, made in one string.
     private static string BoardText(int[] board)

@@ -15,6 +15,10 @@ public sealed class DialogueTests
         return (w, w.Engine.SceneRoot.FindDescendant("Speech")!.GetComponent<DialogueSpawnMgr>()!);
     }
 
+    // A line that is over is no longer in the scene: destroyed, or parked (inactive) in its spawner's pool.
+    private static bool Gone(DialogueText text) =>
+        !text.Owner.Exists() || (!text.Owner.ActiveInHierarchy && text.Owner.GetComponent<PooledObject>()?.pool?.Owner == text.Owner.Parent);
+
     [Fact]
     public void A_spoken_line_fades_in_rising_stays_fades_out_and_is_gone_after_two_and_a_half_seconds()
     {
@@ -36,7 +40,7 @@ public sealed class DialogueTests
         w.Seconds(0.25f);
         Assert.InRange(text.Label.Color.a, 0.05f, 0.95f); // fading out
         w.Seconds(0.3f);
-        Assert.False(text.Owner.Exists());
+        Assert.True(Gone(text));
     }
 
     [Fact]
@@ -50,10 +54,10 @@ public sealed class DialogueTests
         Assert.True(text.IsAnimating);
         w.Engine.TimeScale = 0;
         w.Frames(600);
-        Assert.True(text.Owner.Exists());
+        Assert.False(Gone(text));
         w.Engine.TimeScale = 1;
         w.Seconds(2.5f);
-        Assert.False(text.Owner.Exists());
+        Assert.True(Gone(text));
     }
 
     [Fact]
@@ -65,10 +69,39 @@ public sealed class DialogueTests
         w.Seconds(0.6f);
         var second = s.SpawnText("乙:第二句", Vec2.Zero)!;
         w.Seconds(0.3f);
-        Assert.False(first.Owner.Exists());
-        Assert.True(second.Owner.Exists());
+        Assert.True(Gone(first));
+        Assert.False(Gone(second));
         w.Seconds(2.3f);
-        Assert.False(second.Owner.Exists());
+        Assert.True(Gone(second));
+    }
+
+    [Fact]
+    public void A_line_taken_again_from_the_pool_starts_afresh_at_its_place_size_and_over_the_line_fading()
+    {
+        var (w, s) = Spawner();
+        using var _ = w;
+        var longLine = string.Concat(Enumerable.Repeat("先天下之忧而忧后天下之乐而乐", 3));
+        var first = s.SpawnText(longLine, new Vec2(30, 40))!;
+        var fresh = (first.Rect.Size, first.Rect.AnchoredPosition);
+        w.Seconds(3f);
+        Assert.True(Gone(first));
+        var older = s.SpawnText("甲:第一句", Vec2.Zero)!;
+        Assert.Same(first, older); // taken again from the pool
+        var shortSize = older.Rect.Size;
+        Assert.True(shortSize.x < fresh.Size.x, $"{shortSize} after {fresh.Size}");
+        Assert.Equal(0, older.Label.Color.a);
+        w.Seconds(0.6f);
+        // A line spawned while another still fades stands over it, and comes back as the first did.
+        var again = s.SpawnText(longLine, new Vec2(30, 40))!;
+        Assert.NotSame(older, again);
+        Assert.Equal(fresh, (again.Rect.Size, again.Rect.AnchoredPosition));
+        Assert.Equal(0, again.Label.Color.a);
+        Assert.True(again.IsAnimating);
+        var shown = s.Owner.Children.Where(c => c.ActiveSelf && c.GetComponent<DialogueText>() is not null).ToList();
+        Assert.Same(again.Owner, shown[^1]);
+        w.Seconds(0.5f);
+        Assert.True(Gone(older));
+        Assert.InRange(again.Label.Color.a, 0.99f, 1f);
     }
 
     [Theory]
