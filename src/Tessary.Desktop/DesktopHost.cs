@@ -206,7 +206,13 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
-        if (_preparing is not null) Text = _preparing.GetAwaiter().GetResult();
+        if (_preparing is not null)
+        {
+            // The drawing is readied while the loading thread may still be building the scene, rather than in the
+            // first frame.
+            SceneRenderer.Prewarm(GraphicsDevice);
+            Text = _preparing.GetAwaiter().GetResult();
+        }
         var gl = SubBufferPresenter.RendererName();
         if (Options.DrawOnlyChanges && SubBufferPresenter.IsSoftware(gl)) _presenter = SubBufferPresenter.TryOpen();
         _renderer = new SceneRenderer(GraphicsDevice, Engine, Text)

@@ -26,7 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly CornerTextures _corners;
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
-    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState _clipped = ClippedState();
     private Letterbox _box;
     private Rectangle _view;
     // The scissor rectangle in force: the design area, narrowed by every clip being drawn inside.
@@ -154,8 +154,37 @@ public sealed class SceneRenderer : IDisposable
         _scissor = scissor;
         _device.ScissorRectangle = scissor;
         _batchOpen = true;
-        _batch.Begin(SpriteSortMode.Deferred, pass == DrawPass.OpaqueShapes ? BlendState.Opaque : BlendState.AlphaBlend,
-            pass == DrawPass.Filtered ? SamplerState.LinearClamp : SamplerState.PointClamp, DepthStencilState.None, _clipped);
+        Begin(_batch, pass, _clipped);
+    }
+
+    private static void Begin(SpriteBatch batch, DrawPass pass, RasterizerState clipped) =>
+        batch.Begin(SpriteSortMode.Deferred, pass == DrawPass.OpaqueShapes ? BlendState.Opaque : BlendState.AlphaBlend,
+            pass == DrawPass.Filtered ? SamplerState.LinearClamp : SamplerState.PointClamp, DepthStencilState.None, clipped);
+
+    // No culling (corner quarters are drawn mirrored); clipped by the scissor rectangle.
+    private static RasterizerState ClippedState() => new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>
+    /// Draws one invisible pixel into the back buffer in each pass's states, so that software GL prepares the
+    /// shaders frames are drawn with now instead of in the first frame. Called before the first frame (which is
+    /// drawn whole, over a cleared window), while the host has nothing else to do: the scene is still being built on
+    /// the loading thread.
+    /// </summary>
+    public static void Prewarm(GraphicsDevice device)
+    {
+        using var batch = new SpriteBatch(device);
+        using var pixel = new Texture2D(device, 1, 1);
+        pixel.SetData(new[] { Color.White });
+        using var clipped = ClippedState();
+        device.SetRenderTarget(null);
+        device.ScissorRectangle = new Rectangle(0, 0, 1, 1);
+        foreach (var pass in new[] { DrawPass.Shapes, DrawPass.OpaqueShapes, DrawPass.Filtered })
+        {
+            Begin(batch, pass, clipped);
+            // The opaque pass cannot draw nothing: its pixel is cleared by the first frame.
+            batch.Draw(pixel, new Rectangle(0, 0, 1, 1), pass == DrawPass.OpaqueShapes ? Color.Black : Color.Transparent);
+            batch.End();
+        }
     }
 
     /// <summary>Records one sprite of the frame, inside the clip in force.</summary>

@@ -151,11 +151,13 @@ public sealed class GameSession : IDisposable
     /// <summary>True while this game holds its user folder (false only where the folder could not be locked).</summary>
     public bool HoldsUserFolder => _folderLock is not null;
 
-    // The data files, read ahead on a loading thread into the asset cache; nothing else touches the assets meanwhile.
+    // The data files, read ahead into the asset cache on two loading threads (the levels and roles on one, the
+    // sound's data and clips on the other); nothing else touches the assets meanwhile.
     private void LoadData()
     {
+        var sound = Task.Run(() => MainScene.PreloadSound(Engine));
         GameContent.For(Engine);
-        MainScene.PreloadSound(Engine);
+        sound.GetAwaiter().GetResult();
     }
 
     /// <summary>

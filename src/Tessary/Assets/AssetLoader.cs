@@ -17,7 +17,8 @@ public interface IValidatedAsset
 /// JSON assets name their kind in a "kind" field; loading a path as another kind yields nothing, with an error that
 /// names both kinds. Loaded assets are shared and cached until <see cref="ReleaseUnused"/>. A path that would leave
 /// the data root is refused, symbolic links along it resolved first, and only regular files are read. A malformed
-/// file is reported with the file, its 1-based line and the field.
+/// file is reported with the file, its 1-based line and the field. Loading from several threads at once is safe (the
+/// game reads its data on two loading threads): every caller of a path gets the same asset.
 /// </summary>
 public sealed class AssetLoader
 {
@@ -47,7 +48,10 @@ public sealed class AssetLoader
         lock (_errors) return _errors.GetValueOrDefault(path);
     }
 
-    public void RegisterKind<T>(string kind, JsonTypeInfo<T> info) where T : class => _kinds[typeof(T)] = (kind, info);
+    public void RegisterKind<T>(string kind, JsonTypeInfo<T> info) where T : class
+    {
+        lock (_kinds) _kinds[typeof(T)] = (kind, info);
+    }
 
     /// <summary>The full file path for an asset path and extension, or none (with an error) when it leaves the root.</summary>
     public string? Resolve(string path, string extension)
@@ -113,12 +117,15 @@ public sealed class AssetLoader
     /// <summary>Loads one JSON asset of kind T; none when missing, of another kind or malformed.</summary>
     public T? Load<T>(string path) where T : class
     {
-        if (_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        lock (_cache)
+        {
+            if (_cache.TryGetValue((typeof(T), path), out var cached)) return (T?)cached;
+        }
         lock (_errors) _errors.Remove(path);
         var file = Resolve(path, ".json");
         T? asset = file is null || !Exists(file, path) ? null : Parse<T>(file, path);
-        _cache[(typeof(T), path)] = asset;
-        return asset;
+        // A thread that read the same file meanwhile got there first: its asset is the one everybody shares.
+        lock (_cache) return (T?)(_cache.TryAdd((typeof(T), path), asset) ? asset : _cache[(typeof(T), path)]);
     }
 
     /// <summary>
@@ -264,14 +271,17 @@ public sealed class AssetLoader
     /// <summary>Forgets cached assets and clips; those still referenced elsewhere stay alive there.</summary>
     public void ReleaseUnused()
     {
-        _cache.Clear();
+        lock (_cache) _cache.Clear();
         lock (_clips) _clips.Clear();
         lock (_texts) _texts.Clear();
     }
 
     private T? Parse<T>(string file, string path) where T : class
     {
-        if (!_kinds.TryGetValue(typeof(T), out var kind))
+        (string Kind, JsonTypeInfo Info) kind;
+        bool registered;
+        lock (_kinds) registered = _kinds.TryGetValue(typeof(T), out kind);
+        if (!registered)
         {
             Fail(path, $"{file}: no loader is registered for {typeof(T).Name}.");
             return null;

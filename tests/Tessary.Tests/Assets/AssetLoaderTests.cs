@@ -45,6 +45,34 @@ public sealed class AssetLoaderTests : IDisposable
         Assert.Single(loader.LoadAll<Level>("Levels"));
     }
 
+    [Fact]
+    public void Threads_loading_at_once_share_one_asset_per_path_and_each_get_their_own_kind()
+    {
+        for (int i = 0; i < 40; i++)
+            File.WriteAllText(Path.Combine(_root, "Levels", $"l{i:00}.json"), $"{{\"kind\":\"level\",\"title\":\"L{i}\",\"size\":{i}}}");
+        var loader = new AssetLoader(_root, new Log());
+        var info = Info;
+        var results = new (int i, Level? Level)[8][];
+        using var start = new ManualResetEventSlim();
+        var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+        {
+            start.Wait();
+            // Every thread registers the kind as the game's two loading threads both do, then reads in its own order.
+            loader.RegisterKind("level", info);
+            results[t] = Enumerable.Range(0, 40).Select(i => (i * 7 + t * 13) % 40).Select(i => (i, loader.Load<Level>($"Levels/l{i:00}"))).ToArray();
+        })).ToArray();
+        foreach (var thread in threads) thread.Start();
+        start.Set();
+        foreach (var thread in threads) Assert.True(thread.Join(TimeSpan.FromSeconds(30)));
+
+        for (int i = 0; i < 40; i++)
+        {
+            var shared = loader.Load<Level>($"Levels/l{i:00}");
+            Assert.Equal(i, shared?.size);
+            foreach (var thread in results) Assert.Same(shared, thread.Single(r => r.i == i).Item2);
+        }
+    }
+
     [Theory]
     [InlineData("in a field")]
     [InlineData("in the kind")]
