@@ -43,6 +43,7 @@ public sealed class DesktopHost : Game
     {
         Engine = engine;
         Options = options ?? new DesktopHostOptions();
+        NativeHeap.KeepFreedMemory();
         // The sound device opens while the window and its graphics device are made; the first frame waits for it.
         if (Options.Audio) _opening = Task.Run(() => OpenAlAudioBackend.Open(engine.Log, engine.Clock));
         _input = new InputAdapter(engine.Input);
