@@ -12,22 +12,18 @@ namespace Tessary.Desktop;
 /// (music) is decoded piece by piece into a queue of a few buffers, topped up at every <see cref="Update"/>, and a
 /// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap. A stream at
 /// volume 0 (music switched off) is paused where it stands, so no decoding goes on that nobody hears; it goes on
-/// from there when its volume comes back. A packed clip (the music) is handed to the device whole, once, and the
-/// device unpacks it as it plays; it plays on a voice of its own outside the one-shots' cap, loops on the device
-/// without a seam, and at volume 0 it too is paused where it stands.
+/// from there when its volume comes back.
 /// </summary>
 public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>OpenAL has 256 sources here; the one-shots keep well inside them.</summary>
     public const int MaxOneShots = 32;
 
-    private readonly List<DeviceVoice> _oneShots = new(MaxOneShots);
+    private readonly List<OneShot> _oneShots = new(MaxOneShots);
     private readonly List<Stream> _streams = new(2);
-    private readonly List<DeviceVoice> _held = new(1);
-    private readonly Log _log;
     private long _started;
 
-    private OpenAlAudioBackend(Log log) => _log = log;
+    private OpenAlAudioBackend() { }
 
     /// <summary>
     /// Opens the sound device. Without one (MonoGame throws at the first sound call, and audio then stays failed for
@@ -41,7 +37,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             instance.Volume = 0;
-            return new OpenAlAudioBackend(log);
+            return new OpenAlAudioBackend();
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
@@ -62,8 +58,6 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
                 if (v.IsSounding) n++;
             foreach (var s in _streams)
                 if (s.IsSounding) n++;
-            foreach (var h in _held)
-                if (h.IsSounding) n++;
             return n;
         }
     }
@@ -72,7 +66,6 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     {
         if (!clip.IsLoaded) return default;
         if (clip.IsStreamed) return StartStream(clip, loop, volume);
-        if (clip.IsPacked) return StartPacked(clip, loop, volume);
         if (clip.Pcm is not { Length: > 0 }) return default;
         var effect = clip.BackendData as SoundEffect;
         if (effect is null || effect.IsDisposed)
@@ -96,9 +89,9 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 
     // A free voice that last played this sound keeps its instance; else a new voice while there is room; else a
     // free voice of another sound; else the voice that started first yields.
-    private DeviceVoice TakeOneShot(SoundEffect effect)
+    private OneShot TakeOneShot(SoundEffect effect)
     {
-        DeviceVoice? freeOther = null, oldest = null;
+        OneShot? freeOther = null, oldest = null;
         foreach (var v in _oneShots)
         {
             if (!v.IsSounding)
@@ -110,7 +103,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         }
         if (_oneShots.Count < MaxOneShots)
         {
-            var v = new DeviceVoice(holdsPlaceWhenSilent: false);
+            var v = new OneShot();
             _oneShots.Add(v);
             return v;
         }
@@ -127,38 +120,6 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         return new AudioVoice(slot, slot.Ticket);
     }
 
-    private AudioVoice StartPacked(SoundClip clip, bool loop, float volume)
-    {
-        var effect = clip.BackendData as SoundEffect;
-        if (effect is null || effect.IsDisposed)
-        {
-            try
-            {
-                using var file = clip.OpenPacked();
-                effect = SoundEffect.FromStream(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
-            {
-                _log.Error($"{clip}: the device cannot take the packed sound: {e.Message}");
-                return default;
-            }
-            clip.BackendData = effect;
-        }
-        DeviceVoice? voice = null;
-        foreach (var h in _held)
-            if (!h.IsSounding && (voice is null || h.Effect == effect)) voice = h;
-        if (voice is null) _held.Add(voice = new DeviceVoice(holdsPlaceWhenSilent: true));
-        try
-        {
-            voice.Play(effect, loop, volume, ++_started);
-        }
-        catch (InstancePlayLimitException)
-        {
-            return default;
-        }
-        return new AudioVoice(voice, voice.Ticket);
-    }
-
     /// <summary>Tops up the music's buffers; the host calls it once per frame on the main thread.</summary>
     public void Update()
     {
@@ -169,24 +130,19 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     {
         foreach (var v in _oneShots) v.Dispose();
         foreach (var s in _streams) s.Dispose();
-        foreach (var h in _held) h.Dispose();
         _oneShots.Clear();
         _streams.Clear();
-        _held.Clear();
     }
 
-    // A voice for a sound that lies whole on the device (a one-shot, or a packed clip), so nothing is fed. A held
-    // voice (the music) is paused where it stands while its volume is 0, and goes on from there when it comes back.
-    private sealed class DeviceVoice(bool holdsPlaceWhenSilent) : IAudioVoiceSlot, IDisposable
+    private sealed class OneShot : IAudioVoiceSlot, IDisposable
     {
         private SoundEffectInstance? _instance;
-        private bool _paused;
 
         public int Ticket { get; private set; }
         public long StartOrder { get; private set; }
         public SoundEffect? Effect { get; private set; }
 
-        public bool IsSounding => _instance is { IsDisposed: false } i && (_paused || i.State == SoundState.Playing);
+        public bool IsSounding => _instance is { IsDisposed: false, State: SoundState.Playing };
 
         public void Play(SoundEffect effect, bool loop, float volume, long order)
         {
@@ -200,42 +156,21 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             _instance.Stop();
             _instance.IsLooped = loop;
             _instance.Volume = volume;
-            _paused = false;
             _instance.Play();
             Ticket++;
             StartOrder = order;
-            PauseWhenSilent(volume);
         }
 
         public bool IsPlaying(int ticket) => ticket == Ticket && IsSounding;
 
         public void SetVolume(int ticket, float volume)
         {
-            if (ticket != Ticket || _instance is not { IsDisposed: false }) return;
-            _instance.Volume = volume;
-            PauseWhenSilent(volume);
-        }
-
-        private void PauseWhenSilent(float volume)
-        {
-            if (!holdsPlaceWhenSilent) return;
-            if (volume <= 0 && !_paused && _instance!.State == SoundState.Playing)
-            {
-                _instance.Pause();
-                _paused = true;
-            }
-            else if (volume > 0 && _paused)
-            {
-                _paused = false;
-                _instance!.Resume();
-            }
+            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Volume = volume;
         }
 
         public void Stop(int ticket)
         {
-            if (ticket != Ticket || _instance is not { IsDisposed: false }) return;
-            _paused = false;
-            _instance.Stop();
+            if (ticket == Ticket && _instance is { IsDisposed: false }) _instance.Stop();
         }
 
         public void Dispose() => _instance?.Dispose();

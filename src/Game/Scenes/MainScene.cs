@@ -166,8 +166,7 @@ public static class MainScene
         player.Loop = true;
         player.Volume = MusicVolume;
         music.AddComponent<BackgroundMusic>();
-        // The device takes the track's packed file whole when it first plays and unpacks it as it plays; only its
-        // header is read here.
+        // The track streams from its packed file as it plays; only its header is read here.
         var existing = engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
         if (!existing.Exists()) player.Clip = engine.Assets.LoadPackedClip(MusicClip);
         return music;

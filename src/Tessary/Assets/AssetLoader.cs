@@ -216,8 +216,8 @@ public sealed class AssetLoader
     public SoundClip? LoadStreamedClip(string path) => LoadSound(path, SoundForm.Streamed);
 
     /// <summary>
-    /// A clip the sound device unpacks as it plays, from its ".wav" file (IMA ADPCM): only the header is read now.
-    /// None (with an error naming the file) when the file is missing or is not IMA ADPCM.
+    /// A clip read as it plays from its packed ".wav" file (IMA ADPCM, the music's form: far cheaper to decode than
+    /// Vorbis): only the header is read now. None (with an error naming the file) when missing or not IMA ADPCM.
     /// </summary>
     public SoundClip? LoadPackedClip(string path) => LoadSound(path, SoundForm.Packed);
 
@@ -255,7 +255,7 @@ public sealed class AssetLoader
                 clip = form switch
                 {
                     SoundForm.Streamed => OggDecoder.OpenStreamed(file, name, path),
-                    SoundForm.Packed => ImaAdpcmWav.Open(file, name, path),
+                    SoundForm.Packed => ImaAdpcmWav.OpenStreamed(file, name, path),
                     _ => OggDecoder.Decode(file, name, path),
                 };
             }

@@ -4,26 +4,28 @@ using Tessary.Audio;
 namespace Tessary.Assets;
 
 /// <summary>
-/// Reads the header of an IMA ADPCM WAV file, the packed form music ships in: only the format and the length are
-/// read; the sound device takes the file whole when the clip first plays.
+/// Reads the header of an IMA ADPCM WAV file, the packed form music ships in, for a clip that decodes the file as it
+/// plays (<see cref="ImaAdpcmPcmStream"/>).
 /// </summary>
 public static class ImaAdpcmWav
 {
     private const ushort ImaAdpcmFormat = 0x11;
 
+    /// <summary>The file's format, its length in frames (the fact chunk's, else whole blocks') and where its blocks start.</summary>
+    public readonly record struct Header(int SampleRate, int Channels, long Frames, int BlockBytes, int FramesPerBlock, long DataOffset);
+
     /// <summary>
-    /// A packed clip over the file. Throws <see cref="InvalidDataException"/>, saying what is wrong, for a file that
-    /// is not an IMA ADPCM WAV file of one or two channels.
+    /// A streamed clip over the file: only the header is read now. Throws <see cref="InvalidDataException"/>, saying
+    /// what is wrong, for a file that is not an IMA ADPCM WAV file of one or two channels.
     /// </summary>
-    public static SoundClip Open(string file, string name, string? path = null)
+    public static SoundClip OpenStreamed(string file, string name, string? path = null)
     {
-        using var stream = File.OpenRead(file);
-        var (rate, channels, frames) = ReadHeader(stream);
-        return SoundClip.Packed(name, rate, channels, frames, () => File.OpenRead(file), path);
+        Header header;
+        using (var stream = File.OpenRead(file)) header = ReadHeader(stream);
+        return SoundClip.Streamed(name, header.SampleRate, header.Channels, header.Frames, () => new ImaAdpcmPcmStream(file, header), path);
     }
 
-    /// <summary>The sample rate, channels and length in frames (the fact chunk's, else whole blocks').</summary>
-    public static (int SampleRate, int Channels, long Frames) ReadHeader(Stream stream)
+    public static Header ReadHeader(Stream stream)
     {
         Span<byte> head = stackalloc byte[12];
         if (stream.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..].SequenceEqual("WAVE"u8))
@@ -44,7 +46,7 @@ public static class ImaAdpcmWav
                 if (frames <= 0) throw new InvalidDataException("no sound in the data chunk");
                 if (frames > (size + blockBytes - 1) / blockBytes * (long)framesPerBlock)
                     throw new InvalidDataException($"the fact chunk names {frames} frames; the data holds fewer");
-                return (rate, channels, frames);
+                return new Header(rate, channels, frames, blockBytes, framesPerBlock, stream.Position);
             }
             int read = (int)Math.Min(size, (uint)body.Length);
             if (stream.ReadAtLeast(body[..read], read, throwOnEndOfStream: false) < read)

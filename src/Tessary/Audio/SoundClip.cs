@@ -1,9 +1,8 @@
 namespace Tessary.Audio;
 
 /// <summary>
-/// A sound: decoded 16-bit PCM (interleaved by channel), a stream decoded as it plays, a packed file the sound
-/// device takes whole and unpacks itself as it plays (the music), or a reference by path whose sound the asset
-/// loader fills in later. The name is the file name without folder or extension; the
+/// A sound: decoded 16-bit PCM (interleaved by channel), a stream decoded as it plays (music), or a reference by
+/// path whose sound the asset loader fills in later. The name is the file name without folder or extension; the
 /// game knows its effects by it. Clips loaded from one file share their sound, and the backend's copy of it.
 /// </summary>
 public sealed class SoundClip
@@ -22,7 +21,7 @@ public sealed class SoundClip
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
-        return new SoundClip(name, path, new ClipData(sampleRate, channels, pcm.Length / channels, pcm, null, null));
+        return new SoundClip(name, path, new ClipData(sampleRate, channels, pcm.Length / channels, pcm, null));
     }
 
     /// <summary>A clip read as it plays: every voice opens its own stream.</summary>
@@ -30,19 +29,7 @@ public sealed class SoundClip
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
-        return new SoundClip(name, path, new ClipData(sampleRate, channels, frames, null, open, null));
-    }
-
-    /// <summary>
-    /// A clip kept packed in its file (IMA ADPCM in a WAV file) until a backend hands the file to the sound device,
-    /// which unpacks it as it plays: nothing is decoded in the game, and the device holds a quarter of what 16-bit
-    /// PCM would take. <paramref name="open"/> opens the file from its start.
-    /// </summary>
-    public static SoundClip Packed(string name, int sampleRate, int channels, long frames, Func<Stream> open, string? path = null)
-    {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "mono or stereo");
-        return new SoundClip(name, path, new ClipData(sampleRate, channels, frames, null, null, open));
+        return new SoundClip(name, path, new ClipData(sampleRate, channels, frames, null, open));
     }
 
     /// <summary>A clip known by its asset path only (as data files name clips); it holds no sound until loaded.</summary>
@@ -64,8 +51,6 @@ public sealed class SoundClip
 
     public bool IsStreamed => _data?.Open is not null;
 
-    public bool IsPacked => _data?.OpenPacked is not null;
-
     public int SampleRate => _data?.SampleRate ?? 0;
 
     public int Channels => _data?.Channels ?? 0;
@@ -76,7 +61,7 @@ public sealed class SoundClip
     /// <summary>Length in seconds; 0 until loaded.</summary>
     public float LengthSeconds => _data is { } d ? (float)(d.Frames / (double)d.SampleRate) : 0f;
 
-    /// <summary>The decoded samples, interleaved; none for a streamed, packed or unloaded clip.</summary>
+    /// <summary>The decoded samples, interleaved; none for a streamed or unloaded clip.</summary>
     public short[]? Pcm => _data?.Pcm;
 
     /// <summary>What the audio backend made of this sound (a buffer on the device), shared by clips of the same file.</summary>
@@ -90,10 +75,6 @@ public sealed class SoundClip
     public IPcmStream OpenStream() =>
         (_data?.Open ?? throw new InvalidOperationException($"clip '{Name}' is not streamed"))();
 
-    /// <summary>Opens a packed clip's file from its start; the caller disposes the stream.</summary>
-    public Stream OpenPacked() =>
-        (_data?.OpenPacked ?? throw new InvalidOperationException($"clip '{Name}' is not packed"))();
-
     /// <summary>Gives a reference the sound of a loaded clip of the same file.</summary>
     public void ShareSoundOf(SoundClip loaded)
     {
@@ -103,14 +84,13 @@ public sealed class SoundClip
 
     public override string ToString() => $"SoundClip({Path ?? Name})";
 
-    private sealed class ClipData(int sampleRate, int channels, long frames, short[]? pcm, Func<IPcmStream>? open, Func<Stream>? openPacked)
+    private sealed class ClipData(int sampleRate, int channels, long frames, short[]? pcm, Func<IPcmStream>? open)
     {
         public int SampleRate { get; } = sampleRate;
         public int Channels { get; } = channels;
         public long Frames { get; } = frames;
         public short[]? Pcm { get; } = pcm;
         public Func<IPcmStream>? Open { get; } = open;
-        public Func<Stream>? OpenPacked { get; } = openPacked;
         public object? BackendData { get; set; }
     }
 }

@@ -144,6 +144,25 @@ public class MusicDataTests
     }
 
     [Fact]
+    public void The_game_decodes_the_packed_music_as_it_plays_exactly_as_the_reference_decoder_does()
+    {
+        var file = Path.Combine(RepoPaths.Data, MusicClip + ".wav");
+        var reference = ShippedClip.ReadImaAdpcm(file, out _).Samples;
+        var clip = Tessary.Assets.ImaAdpcmWav.OpenStreamed(file, "Background");
+        using var stream = clip.OpenStream();
+        var buffer = new short[4096 * 2];
+        int at = 0, n, wrong = 0;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            for (int i = 0; i < n && at + i < reference.Length; i++)
+                if (buffer[i] != (short)Math.Round(reference[at + i] * 32768)) wrong++;
+            at += n;
+        }
+        Assert.Equal(reference.Length, at);
+        Assert.Equal(0, wrong);
+    }
+
+    [Fact]
     public void Each_instrument_plays_a_major_scale_from_do_to_high_do()
     {
         int[] semitones = [0, 2, 4, 5, 7, 9, 11, 12];

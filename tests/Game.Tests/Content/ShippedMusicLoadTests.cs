@@ -37,7 +37,7 @@ public class ShippedMusicLoadTests
         }
         foreach (var effect in new[] { "Audio/Effects/Achieved", "Audio/Effects/Click" })
             Assert.Equal(SoundClip.NameOf(effect), e.Assets.LoadClip(effect)?.Name);
-        Assert.True(e.Assets.LoadPackedClip("Audio/Music/Background") is { IsPacked: true, Channels: 2 });
+        Assert.True(e.Assets.LoadPackedClip("Audio/Music/Background") is { IsStreamed: true, Channels: 2 });
 
         var (numbers, warnings) = SoundEffect.ParseScore(e.Assets.LoadText("MusicScore/liangzhu") ?? "");
         Assert.Empty(warnings);

@@ -68,24 +68,35 @@ public sealed class ClipLoadingTests : IDisposable
     }
 
     [Fact]
-    public void A_packed_clip_reads_only_its_header_and_opens_its_file_for_the_device()
+    public void A_packed_clip_reads_only_its_header_then_decodes_as_it_plays_to_its_stated_length_and_loops_back()
     {
         var music = _assets.LoadPackedClip("Audio/packed")!;
-        Assert.True(music.IsPacked);
-        Assert.False(music.IsStreamed);
+        Assert.True(music.IsStreamed);
         Assert.Null(music.Pcm);
         Assert.Equal((44100, 2, 44100L), (music.SampleRate, music.Channels, music.Frames)); // the fact chunk's length, not the padded blocks'
-        using var file = music.OpenPacked();
-        Assert.Equal(File.ReadAllBytes(Fixture("packed.wav")), ReadAll(file));
         Assert.Same(music, _assets.LoadPackedClip("Audio/packed"));
-        Assert.Empty(_log.Lines);
-    }
 
-    private static byte[] ReadAll(Stream s)
-    {
-        using var copy = new MemoryStream();
-        s.CopyTo(copy);
-        return copy.ToArray();
+        using var stream = music.OpenStream();
+        var all = new List<short>();
+        var buffer = new short[1000]; // not a whole block: reads run across block ends
+        int n;
+        while ((n = stream.Read(buffer)) > 0) all.AddRange(buffer.AsSpan(0, n));
+        Assert.Equal(music.Frames * 2, all.Count);
+        // A 440 Hz sine at a tenth of full scale in both channels: its level, and about 440 rises a second.
+        var left = all.Where((_, i) => i % 2 == 0).ToArray();
+        Assert.InRange(left.Max(s => Math.Abs((int)s)), 3000, 3600);
+        // The same tone in the right channel (the encoder dithered each channel on its own): channels not swapped or skewed.
+        Assert.All(all.Where((_, i) => i % 2 == 1).Zip(left), p => Assert.InRange(p.First - p.Second, -128, 128));
+        int rises = 0;
+        for (int i = 1; i < left.Length; i++)
+            if (left[i - 1] < 0 && left[i] >= 0) rises++;
+        Assert.InRange(rises, 439, 441);
+
+        stream.Rewind();
+        var again = new short[64];
+        stream.Read(again);
+        Assert.Equal(all.Take(64), again);
+        Assert.Empty(_log.Lines);
     }
 
     /// <summary>The fixture's header with one field changed, or cut short.</summary>

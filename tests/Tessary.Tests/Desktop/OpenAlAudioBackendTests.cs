@@ -44,14 +44,16 @@ public sealed class OpenAlAudioBackendTests
         Assert.False(voices[^1].IsPlaying);
     }
 
-    [Fact]
-    public void Music_streams_on_past_its_end_when_it_loops_and_stops_at_its_end_when_it_does_not()
+    [Theory]
+    [InlineData("music.ogg")]
+    [InlineData("packed.wav")]
+    public void Music_streams_on_past_its_end_when_it_loops_and_stops_at_its_end_when_it_does_not(string fixture)
     {
         var (backend, _) = Open();
         if (backend is not OpenAlAudioBackend device) return;
         using var __ = device;
-        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", "music.ogg"); // one second
-        var clip = OggDecoder.OpenStreamed(file, "music");
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", fixture); // one second each
+        var clip = fixture.EndsWith(".wav", StringComparison.Ordinal) ? ImaAdpcmWav.OpenStreamed(file, "music") : OggDecoder.OpenStreamed(file, "music");
         var looping = device.Start(clip, true, 0.1f);
         var once = device.Start(clip, false, 0.1f);
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -84,55 +86,6 @@ public sealed class OpenAlAudioBackendTests
         Pump(device, 0.5);
         Assert.True(voice.IsPlaying);
         Assert.True(reads > afterStart);
-    }
-
-    private static readonly string PackedFile = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", "packed.wav"); // one second
-
-    [Fact]
-    public void Packed_music_loops_on_the_device_past_its_end_and_a_clip_that_does_not_loop_stops_at_its_end()
-    {
-        var (backend, log) = Open();
-        if (backend is not OpenAlAudioBackend device) return;
-        using var __ = device;
-        var clip = ImaAdpcmWav.Open(PackedFile, "music");
-        var looping = device.Start(clip, true, 0.1f);
-        var once = device.Start(clip, false, 0.1f);
-        Assert.True(looping.IsPlaying && once.IsPlaying);
-        Pump(device, 1.6);
-        Assert.True(looping.IsPlaying);
-        Assert.False(once.IsPlaying);
-        Assert.Empty(log.Lines);
-    }
-
-    [Fact]
-    public void Packed_music_keeps_its_voice_however_many_notes_play_and_when_muted_keeps_playing_unheard()
-    {
-        var (backend, _) = Open();
-        if (backend is not OpenAlAudioBackend device) return;
-        using var __ = device;
-        var music = device.Start(ImaAdpcmWav.Open(PackedFile, "music"), true, 0.1f);
-        for (int i = 0; i < OpenAlAudioBackend.MaxOneShots * 2; i++) device.Start(Long, false, 0.1f);
-        Assert.True(music.IsPlaying);
-        Assert.Equal(OpenAlAudioBackend.MaxOneShots + 1, device.PlayingVoices);
-
-        music.SetVolume(0f); // paused where it stands: still the player's sound, still counted
-        Pump(device, 1.2);
-        Assert.True(music.IsPlaying);
-        music.SetVolume(0.1f);
-        Assert.True(music.IsPlaying);
-        music.Stop();
-        Assert.False(music.IsPlaying);
-    }
-
-    [Fact]
-    public void A_packed_file_the_device_cannot_take_plays_nothing_and_says_so()
-    {
-        var (backend, log) = Open();
-        if (backend is not OpenAlAudioBackend device) return;
-        using var __ = device;
-        var clip = SoundClip.Packed("bad", 44100, 1, 100, () => new MemoryStream("not a wave file"u8.ToArray()));
-        Assert.False(device.Start(clip, true, 0.1f).IsPlaying);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("the device cannot take the packed sound"));
     }
 
     private static void Pump(OpenAlAudioBackend device, double seconds)

@@ -1,10 +1,10 @@
 namespace ContentTool.Audio;
 
 /// <summary>
-/// IMA ADPCM in the block layout WAV files use (and OpenAL takes whole as AL_EXT_IMA4): blocks of a fixed number of
-/// frames; each channel's part of a block starts with its first sample whole and a step index, then four bits a
-/// sample, eight samples of one channel to each four bytes. The sound device decodes it as it plays, so music in
-/// this form costs the game nothing to play and a quarter of 16-bit PCM to hold.
+/// IMA ADPCM in the block layout WAV files use: blocks of a fixed number of frames; each channel's part of a block
+/// starts with its first sample whole and a step index, then four bits a sample, eight samples of one channel to
+/// each four bytes. The game unpacks it as it plays with a few integer operations a sample, so music in this form
+/// costs next to nothing to play, and a quarter of 16-bit PCM to ship.
 /// </summary>
 public static class ImaAdpcm
 {
