@@ -46,11 +46,11 @@ public abstract class Behaviour : IRoutineOwner
 
     internal bool IsCreated { get; private set; }
     internal bool HasRun { get; set; }
+    internal bool IsRegistered { get; set; }
+    internal int RegistrationSequence { get; set; }
 
     /// <summary>Which of the per-frame moments this behaviour's type overrides; the engine schedules only those.</summary>
     internal FrameHooks Hooks => _hooks ??= FrameHookTable.Of(this);
-    internal bool IsRegistered { get; set; }
-    internal int RegistrationSequence { get; set; }
 
     public bool IsDestroyed { get; private set; }
 

@@ -103,7 +103,7 @@ public class Transform
 
     private Vec3 WorldToParentLocal(Vec3 world) => Parent is { } p ? p.WorldToLocal(world) : world;
 
-    /// <summary>Drops values kept for the original of a copy.</summary>
+    /// <summary>Drops the values this transform itself kept (a fresh copy's are its original's); nothing below it.</summary>
     private protected virtual void ForgetKept() => _worldKept = false;
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
