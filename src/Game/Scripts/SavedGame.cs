@@ -83,10 +83,31 @@ public sealed class SavedGame
         return true;
     }
 
-    // LEVEL:COUNT pairs by level, joined by commas.
-    private static string RemainingText(IReadOnlyDictionary<int, int> remaining) =>
-        string.Join(",", remaining.OrderBy(p => p.Key)
-            .Select(p => $"{p.Key.ToString(CultureInfo.InvariantCulture)}:{p.Value.ToString(CultureInfo.InvariantCulture)}"));
+    // LEVEL:COUNT pairs by level, joined by commas, made in one string (a role has a handful of rows).
+    private static string RemainingText(IReadOnlyDictionary<int, int> remaining)
+    {
+        const int MostRows = 16;
+        if (remaining is not Dictionary<int, int> rows || rows.Count > MostRows)
+            return string.Join(",", remaining.OrderBy(p => p.Key)
+                .Select(p => $"{p.Key.ToString(CultureInfo.InvariantCulture)}:{p.Value.ToString(CultureInfo.InvariantCulture)}"));
+        Span<int> levels = stackalloc int[MostRows];
+        int count = 0;
+        foreach (var level in rows.Keys) levels[count++] = level;
+        levels = levels[..count];
+        levels.Sort();
+        Span<char> text = stackalloc char[MostRows * 24];
+        int length = 0;
+        foreach (var level in levels)
+        {
+            if (length > 0) text[length++] = ',';
+            level.TryFormat(text[length..], out int written, default, CultureInfo.InvariantCulture);
+            length += written;
+            text[length++] = ':';
+            rows[level].TryFormat(text[length..], out written, default, CultureInfo.InvariantCulture);
+            length += written;
+        }
+        return new string(text[..length]);
+    }
 
     // The cells' numbers joined by commas, made in one string.
     private static string BoardText(int[] board)

@@ -3,11 +3,13 @@ using Tessary.Scene;
 /// <summary>
 /// Counts the player's history as games are played (see <see cref="GameStats"/>): each changing move, the time spent
 /// on a game in play, and each game as it ends or gives way to a new one in its mode. Time is added up in memory and
-/// written with each move and at the moments the game may be left (pause, game over, the start screen, exit).
+/// written with a move once a second of it has gathered (the preferences reach the disk at most once a second
+/// anyway), and at the moments the game may be left (pause, game over, the start screen, the statistics, exit).
 /// </summary>
 public sealed class StatsKeeper : Behaviour
 {
     public GameManager manager = null!;
+    private const double FlushSeconds = 1;
     private GameStats stats = null!;
     private double unsavedSeconds;
     private bool inGame;
@@ -35,7 +37,7 @@ public sealed class StatsKeeper : Behaviour
         currentScore = manager.score;
         currentBest = manager.board.BestTile?.state.number ?? 0;
         inGame = true;
-        Flush();
+        if (unsavedSeconds >= FlushSeconds) Flush();
         stats.RecordMove(currentMode, firstOfGame, merges, currentMode == GameMode.Classics ? currentScore : 0, currentBest);
     }
 

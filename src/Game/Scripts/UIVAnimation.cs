@@ -131,7 +131,8 @@ public sealed class UIVAnimation : Behaviour
 
     private void LoadTileStates()
     {
-        idWithTileStates.Clear();
+        // The levels stay as they were loaded for the first game: each new game would list the folder again.
+        if (idWithTileStates.Count > 0) return;
         // The loader reports each broken file itself and skips it; an empty folder is the failure left to tell.
         var levels = Engine.Assets.LoadAll<TileState>("Tiles");
         foreach (var level in levels) idWithTileStates.TryAdd(level.number, level);

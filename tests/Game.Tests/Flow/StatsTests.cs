@@ -76,6 +76,28 @@ public sealed class StatsTests : IDisposable
     }
 
     [Fact]
+    public void Time_played_reaches_the_preferences_within_a_second_of_play_and_all_of_it_when_the_game_pauses()
+    {
+        using var w = new GameWorld(seed: 21);
+        w.StartGame(GameMode.Classics);
+        double Stored() => new GameStats(w.Engine.Prefs).For(GameMode.Classics).Seconds;
+        // From the first move on, a game in play counts its time.
+        w.Swipe(Vec2i.Left);
+        double played = 0;
+        for (int i = 1; i < 40 && w.Board.Enabled; i++)
+        {
+            w.Seconds(0.2f);
+            played += 0.2;
+            w.Swipe(Cycle[i % 4]);
+            played += 2 * GameWorld.Dt;
+            Assert.InRange(Stored(), played - 1.2, played + 0.05);
+        }
+        w.Manager.Pasuse();
+        w.Frames(1);
+        Assert.Equal(played, Stored(), 0.05);
+    }
+
+    [Fact]
     public void A_resumed_game_counts_once_and_a_finished_one_joins_the_chart()
     {
         using (var w = new GameWorld(seed: 5, userDir: _dir))
