@@ -16,7 +16,7 @@ public sealed class SignalQuit : IDisposable
         {
             context.Cancel = true;
             // Lines logged so far are on disk even if the quit that follows never finishes.
-            session.Engine.Log.Flush();
+            session.Log.Flush();
             session.RequestQuit();
         }
         _registrations =

@@ -12,7 +12,8 @@ public static class WindowRunner
         bool reported = false;
         bool exitShotAsked = false;
         WindowClass.Set("tilecourt");
-        using var host = new DesktopHost(session.Engine, new DesktopHostOptions
+        // The engine may still be being built: the window starts opening meanwhile.
+        using var host = new DesktopHost(session.EngineReady, new DesktopHostOptions
         {
             // The benchmark's measure of what sound costs: the same game with no sound device opened.
             Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
@@ -52,7 +53,7 @@ public static class WindowRunner
                 session.Finish();
             },
         });
-        if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
+        session.Screenshot = host.RequestScreenshot;
         if (options.Screenshot is { } shot)
             session.BeforeQuit = () =>
             {
