@@ -12,7 +12,8 @@ namespace Tessary.Desktop;
 /// (music) is decoded piece by piece into a queue of a few buffers, topped up at every <see cref="Update"/>, and a
 /// looping stream goes back to its start inside the buffer it is filling, so the loop has no gap. A stream at
 /// volume 0 (music switched off) is paused where it stands, so no decoding goes on that nobody hears; it goes on
-/// from there when its volume comes back.
+/// from there when its volume comes back. While the game allows it (<see cref="MaySleep"/>) and no voice is heard,
+/// the device's mixing is stopped; the next sound started wakes it first.
 /// </summary>
 public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
     private readonly List<OneShot> _oneShots = new(MaxOneShots);
     private readonly List<Stream> _streams = new(2);
     private long _started;
+    private OpenAlDeviceSleep? _sleep;
+    private bool _asleep;
 
     private OpenAlAudioBackend() { }
 
@@ -37,7 +40,7 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             instance.Volume = 0;
-            return new OpenAlAudioBackend();
+            return new OpenAlAudioBackend { _sleep = OpenAlDeviceSleep.Find() };
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
@@ -62,9 +65,15 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    public bool MaySleep { get; set; }
+
+    /// <summary>True while the device's mixing is stopped.</summary>
+    public bool IsAsleep => _asleep;
+
     public AudioVoice Start(SoundClip clip, bool loop, float volume)
     {
         if (!clip.IsLoaded) return default;
+        Wake();
         if (clip.IsStreamed) return StartStream(clip, loop, volume);
         if (clip.Pcm is not { Length: > 0 }) return default;
         var effect = clip.BackendData as SoundEffect;
@@ -120,14 +129,42 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         return new AudioVoice(slot, slot.Ticket);
     }
 
-    /// <summary>Tops up the music's buffers; the host calls it once per frame on the main thread.</summary>
+    /// <summary>
+    /// Tops up the music's buffers, and stops or restarts the device's mixing as <see cref="MaySleep"/> and the
+    /// voices heard allow; the host calls it once per frame on the main thread.
+    /// </summary>
     public void Update()
     {
         foreach (var s in _streams) s.Feed();
+        if (_sleep is null) return;
+        if (!MaySleep) Wake();
+        else if (!_asleep && !AnyHeard())
+        {
+            _sleep.Pause();
+            _asleep = true;
+        }
+    }
+
+    private void Wake()
+    {
+        if (!_asleep) return;
+        _sleep!.Resume();
+        _asleep = false;
+    }
+
+    // A voice that plays, counting a stream paused for its silence as not heard.
+    private bool AnyHeard()
+    {
+        foreach (var v in _oneShots)
+            if (v.IsSounding) return true;
+        foreach (var s in _streams)
+            if (s.IsSounding && !s.IsPaused) return true;
+        return false;
     }
 
     public void Dispose()
     {
+        Wake();
         foreach (var v in _oneShots) v.Dispose();
         foreach (var s in _streams) s.Dispose();
         _oneShots.Clear();

@@ -86,7 +86,10 @@ public sealed class SoundRecordingTests
         var dump = r.Trace().Single();
         Assert.True(dump.GetProperty("notesPlayed").GetInt32() > 0);
         Assert.Equal(0, dump.GetProperty("sound").GetProperty("notes").GetInt32());
-        Assert.True(wav.Seconds > 2);
+        // Nothing can be heard, so the device stops mixing after the first frame: the wave writer writes only up
+        // to then, and what it wrote is silence.
+        Assert.True(dump.GetProperty("sound").GetProperty("maySleep").GetBoolean());
+        Assert.True(wav.Seconds < 1.5, $"the device mixed {wav.Seconds:F2} s of a run of more than 3 s");
         Assert.True(wav.Peak(0, wav.Seconds) < 1e-4, $"peak {wav.Peak(0, wav.Seconds)}");
     }
 

@@ -147,6 +147,7 @@ public static class StateDump
         w.WriteString("backend", engine.Audio.Name);
         w.WriteBoolean("effectsOn", engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0) == 1);
         w.WriteBoolean("musicOn", engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0) != 0);
+        w.WriteBoolean("maySleep", engine.Audio.MaySleep);
         w.WriteNumber("volume", sound?.Volume ?? 0);
         if (player?.currentMusicSheetData is { } sheet)
         {

@@ -48,7 +48,11 @@ public sealed class SoundManager : Behaviour
             if (clip is not null) nameToSound[clip.Name] = clip;
         bgMusic = Engine.SceneRoot.GetComponentInChildren<BackgroundMusic>()
             ?? Engine.PersistentRoot.GetComponentInChildren<BackgroundMusic>();
+        LetSoundSleep();
     }
+
+    // With both switches off nothing the game plays is heard: the sound device may stop mixing until one is on.
+    private void LetSoundSleep() => Engine.Audio.MaySleep = !SoundEnabled && !MusicEnabled;
 
     protected override void OnDestroyed()
     {
@@ -79,15 +83,24 @@ public sealed class SoundManager : Behaviour
             fx.SetVolume(_volume);
     }
 
-    public void SetSoundEnabled(bool soundEnabled) => Engine.Prefs.SetInt(PrefKeys.SoundEnabled, soundEnabled ? 1 : 0);
+    public void SetSoundEnabled(bool soundEnabled)
+    {
+        Engine.Prefs.SetInt(PrefKeys.SoundEnabled, soundEnabled ? 1 : 0);
+        LetSoundSleep();
+    }
 
-    public void ToggleSound() => Engine.Prefs.SetInt(PrefKeys.SoundEnabled, 1 - Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0));
+    public void ToggleSound()
+    {
+        Engine.Prefs.SetInt(PrefKeys.SoundEnabled, 1 - Engine.Prefs.GetInt(PrefKeys.SoundEnabled, 0));
+        LetSoundSleep();
+    }
 
     /// <summary>Writes the music switch and mutes or unmutes the background music.</summary>
     public void SetMusicEnabled(bool musicEnabled)
     {
         Engine.Prefs.SetInt(PrefKeys.MusicEnabled, musicEnabled ? 1 : 0);
         if (Music?.audioSource is { } player) player.Mute = !musicEnabled;
+        LetSoundSleep();
     }
 
     public void ToggleMusic()
@@ -95,6 +108,7 @@ public sealed class SoundManager : Behaviour
         int v = 1 - Engine.Prefs.GetInt(PrefKeys.MusicEnabled, 0);
         Engine.Prefs.SetInt(PrefKeys.MusicEnabled, v);
         if (Music?.audioSource is { } player) player.Mute = v == 0;
+        LetSoundSleep();
     }
 
     public void AddSounds(List<SoundClip?> clips)

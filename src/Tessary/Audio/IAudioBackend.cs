@@ -14,4 +14,10 @@ public interface IAudioBackend
 
     /// <summary>How many voices are sounding now.</summary>
     int PlayingVoices { get; }
+
+    /// <summary>
+    /// Set by the game while nothing it plays can be heard (every sound switch off). A device backend then stops its
+    /// device's mixing once no voice is heard, so silence costs nothing, and wakes it for the next sound started.
+    /// </summary>
+    bool MaySleep { get; set; }
 }

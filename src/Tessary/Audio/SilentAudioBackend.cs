@@ -15,6 +15,8 @@ public class SilentAudioBackend : IAudioBackend
 
     public virtual string Name => "silent";
 
+    public bool MaySleep { get; set; }
+
     public int PlayingVoices
     {
         get

@@ -51,6 +51,25 @@ public sealed class SwitchboardTests
     }
 
     [Fact]
+    public void The_sound_device_may_sleep_only_while_both_switches_are_off()
+    {
+        using var w = Started(w => w.Prefs.SetInt("sound_enabled", 0));
+        Assert.False(w.Audio.MaySleep); // music on
+        w.Switchboard.SetMusicEnabled(false);
+        Assert.True(w.Audio.MaySleep);
+        w.Switchboard.ToggleSound();
+        Assert.False(w.Audio.MaySleep);
+        w.Switchboard.SetSoundEnabled(false);
+        Assert.True(w.Audio.MaySleep);
+        w.Switchboard.ToggleMusic();
+        Assert.False(w.Audio.MaySleep);
+
+        // Read from the stored switches when the switchboard starts.
+        using var off = Started(w => { w.Prefs.SetInt("sound_enabled", 0); w.Prefs.SetInt("music_enabled", 0); });
+        Assert.True(off.Audio.MaySleep);
+    }
+
+    [Fact]
     public void Without_the_loader_both_switches_read_off_and_the_music_starts_muted()
     {
         using var w = new SoundWorld();

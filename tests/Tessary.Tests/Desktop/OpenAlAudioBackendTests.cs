@@ -88,6 +88,35 @@ public sealed class OpenAlAudioBackendTests
         Assert.True(reads > afterStart);
     }
 
+    [Fact]
+    public void Allowed_to_sleep_the_device_stops_mixing_while_nothing_is_heard_and_wakes_for_the_next_sound()
+    {
+        var (backend, _) = Open();
+        if (backend is not OpenAlAudioBackend device) return;
+        using var __ = device;
+        var muted = device.Start(SoundClip.Streamed("counted", 44100, 1, 44100, () => new CountingStream(() => { })), true, 0f);
+        device.Update();
+        Assert.False(device.IsAsleep); // not allowed yet
+
+        device.MaySleep = true;
+        device.Update();
+        Assert.True(device.IsAsleep); // muted music is not heard
+        Assert.True(muted.IsPlaying);
+
+        var note = device.Start(SoundClip.FromPcm("short", 44100, 1, new short[4410]), false, 0.1f);
+        Assert.False(device.IsAsleep);
+        Assert.True(note.IsPlaying);
+        device.Update();
+        Assert.False(device.IsAsleep); // the note is heard
+        Pump(device, 0.5);
+        Assert.False(note.IsPlaying); // it played out on a device that mixed
+        Assert.True(device.IsAsleep);
+
+        device.MaySleep = false;
+        device.Update();
+        Assert.False(device.IsAsleep);
+    }
+
     private static void Pump(OpenAlAudioBackend device, double seconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
