@@ -298,8 +298,18 @@ public sealed class DesktopHost : Game
             // A swap leaves the back buffer undefined.
             _renderer?.RedrawAll();
         }
+        if (DrawCount == 1) CollectStartupGarbage();
         _pacer.WaitForNextFrame();
     }
+
+    // Starting up (data files parsed, clips loaded, the scene built, the first frame laid out) leaves megabytes of
+    // garbage that an idle game might not collect for minutes, while the heap keeps every page it touched. Once
+    // the first frame is on screen the garbage is collected and its memory given back to the system, before the
+    // player's first moves add to it. On a pool thread: the collection runs while this thread sleeps to the next
+    // frame.
+    private static void CollectStartupGarbage() =>
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), null);
 
     protected override void Draw(GameTime gameTime)
     {
