@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
     private bool _batchOpen;
     private List<DrawCommand> _commands = new(1024), _drawn = new(1024);
     private readonly List<Rectangle> _changed = new(ChangedRegion.MaxRectangles + 1);
+    // For one rectangle being drawn: the commands that show in it (last first), and where opaque fills cover it.
+    private readonly List<int> _shown = new(1024);
+    private readonly List<Rectangle> _covers = new(256);
     private readonly GlyphRecorder _glyphs;
     private bool _redrawAll = true;
     private Letterbox _drawnBox;
@@ -114,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
-            ChangedRegion.Find(_drawn, _commands, c => c.Bounds(), _changed);
+            ChangedRegion.Find(_drawn, _commands, Bounds, _changed);
             for (int i = 0; i < _changed.Count; i++)
             {
                 _changed[i] = Rectangle.Intersect(_changed[i], window);
@@ -126,24 +129,27 @@ public sealed class SceneRenderer : IDisposable
         _drawnBar = BarColor;
     }
 
-    // Draws, inside one window rectangle, every command that touches it, in order; cleared to the bar colour
-    // first when asked, as the whole window is before a whole frame.
+    // Draws, inside one window rectangle, every command that shows there (see Occlusion), in order; cleared to the
+    // bar colour first when asked, as the whole window is before a whole frame.
     private void Replay(Rectangle area, bool clear)
     {
-        if (clear)
+        bool covered = Occlusion.Find(_commands, Bounds, IsOpaque, area, _shown, _covers);
+        if (clear && !covered)
         {
             Use(DrawPass.OpaqueShapes, area);
             _batch.Draw(_corners.Pixel, area, Colors.Opaque(BarColor));
         }
-        foreach (var c in _commands)
+        for (int k = _shown.Count - 1; k >= 0; k--)
         {
-            var scissor = Rectangle.Intersect(c.Clip, area);
-            if (scissor.Width <= 0 || scissor.Height <= 0 || !c.Bounds().Intersects(area)) continue;
-            Use(c.Pass, scissor);
+            var c = _commands[_shown[k]];
+            Use(c.Pass, Rectangle.Intersect(c.Clip, area));
             c.Draw(_batch);
         }
         EndBatch();
     }
+
+    private static readonly Func<DrawCommand, Rectangle> Bounds = c => c.Bounds();
+    private static readonly Func<DrawCommand, bool> IsOpaque = c => c.Pass == DrawPass.OpaqueShapes;
 
     private void Use(DrawPass pass, Rectangle scissor)
     {
