@@ -21,9 +21,7 @@ public sealed class DesktopHost : Game
     private const double MaxFrameSeconds = 0.1;
 
     private readonly GraphicsDeviceManager _graphics;
-    private readonly Task<Engine> _engineReady;
-    private Engine? _engine;
-    private InputAdapter? _input;
+    private readonly InputAdapter _input;
     private readonly List<string> _screenshots = new();
     private readonly List<SdlMouseButtons.Change> _buttonChanges = new();
     private SceneRenderer? _renderer;
@@ -42,20 +40,13 @@ public sealed class DesktopHost : Game
     private Task<FontStashTextMeasurer>? _preparing;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
-        : this(Task.FromResult(engine), options) { }
-
-    /// <summary>
-    /// A host for an engine still being built on a loading thread: the window starts opening at once, and the host
-    /// waits for the engine where it first needs it (the sound device's opening, the window's first events, the
-    /// start of the graphics device).
-    /// </summary>
-    public DesktopHost(Task<Engine> engine, DesktopHostOptions? options = null)
     {
-        _engineReady = engine;
+        Engine = engine;
         Options = options ?? new DesktopHostOptions();
         NativeHeap.KeepFreedMemory();
         // The sound device opens while the window and its graphics device are made; the first frame waits for it.
-        if (Options.Audio) _opening = Task.Run(() => OpenAlAudioBackend.Open(Engine.Log, Engine.Clock));
+        if (Options.Audio) _opening = Task.Run(() => OpenAlAudioBackend.Open(engine.Log, engine.Clock));
+        _input = new InputAdapter(engine.Input);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Options.WindowWidth,
@@ -78,8 +69,8 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = Options.AllowResizing;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
-        Window.KeyUp += (_, e) => Adapter.KeyUp(e.Key);
-        Deactivated += (_, _) => Adapter.LoseFocus();
+        Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
+        Deactivated += (_, _) => _input.LoseFocus();
         Exiting += (_, _) => RunExitingOnce();
 
         // With a preparation step the fonts and the scene are made on a loading thread while the window opens,
@@ -89,7 +80,7 @@ public sealed class DesktopHost : Game
             _preparing = Task.Run(PrepareInBackground);
             return;
         }
-        Text = ChooseText(Engine);
+        Text = ChooseText(engine);
     }
 
     // The sound device first: the scene's players start on the engine's backend as they are made.
@@ -124,11 +115,7 @@ public sealed class DesktopHost : Game
         }
     }
 
-    /// <summary>The engine the window runs; waits for it the first time while it is still being built.</summary>
-    public Engine Engine => _engine ??= _engineReady.GetAwaiter().GetResult();
-
-    // Made on first use: the engine may still be on its way when the host is made.
-    private InputAdapter Adapter => _input ??= new InputAdapter(Engine.Input);
+    public Engine Engine { get; }
 
     public DesktopHostOptions Options { get; }
 
@@ -202,7 +189,7 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         VideoDriver = SdlVideo.CurrentDriver();
-        Adapter.UsesButtonEvents = SdlMouseButtons.TryInstall();
+        _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
         if (_preparing is null) TakeAudio();
@@ -251,14 +238,14 @@ public sealed class DesktopHost : Game
         // The scene lays itself out for the window's shape before this frame's input is mapped onto it.
         Engine.ScreenSize = DesignFor(BackBufferWidth, BackBufferHeight, Options);
         var mouse = Mouse.GetState();
-        if (Adapter.UsesButtonEvents)
+        if (_input.UsesButtonEvents)
         {
             _buttonChanges.Clear();
             SdlMouseButtons.Drain(_buttonChanges);
-            foreach (var c in _buttonChanges) Adapter.MouseButton(c.Down, c.X, c.Y, IsActive, Letterbox);
+            foreach (var c in _buttonChanges) _input.MouseButton(c.Down, c.X, c.Y, IsActive, Letterbox);
         }
-        Adapter.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
-        Adapter.PollWheel(mouse.ScrollWheelValue);
+        _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
+        _input.PollWheel(mouse.ScrollWheelValue);
 
         FrameTime = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         Options.BeforeStep?.Invoke(this);
@@ -354,7 +341,7 @@ public sealed class DesktopHost : Game
 
     private void OnKeyDown(Keys key)
     {
-        var k = Adapter.KeyDown(key);
+        var k = _input.KeyDown(key);
         if (k != Tessary.Input.Key.F11 || !Options.F11TogglesFullScreen) return;
         _graphics.ToggleFullScreen();
         _renderer?.RedrawAll();

@@ -16,34 +16,26 @@ namespace Tilecourt;
 public sealed class GameSession : IDisposable
 {
     private readonly Options _options;
-    private readonly List<ScriptCommand>? _script;
-    private readonly Log _log;
-    private Task<Engine> _engineReady = null!;
-    private ScriptPlayer? _player;
+    private readonly ScriptPlayer? _player;
     private volatile bool _quitRequested;
     private bool _finished;
 
-    private GameSession(Options options, List<ScriptCommand>? script, Log log, UserFolderLock? folderLock)
+    private GameSession(Options options, Engine engine, List<ScriptCommand>? script)
     {
         _options = options;
-        _script = script;
-        _log = log;
-        _folderLock = folderLock;
+        Engine = engine;
+        if (script is not null)
+        {
+            _player = new ScriptPlayer(engine, script, SwipeOrigin, Path.GetFileName(options.Script!))
+            {
+                Dump = AppendTrace,
+            };
+        }
     }
 
-    /// <summary>The engine; in a window it is built on a loading thread while the window opens, and the first use waits for it.</summary>
-    public Engine Engine => _engineReady.GetAwaiter().GetResult();
-
-    /// <summary>The engine as it is being built: the window's host starts with it.</summary>
-    public Task<Engine> EngineReady => _engineReady;
-
-    /// <summary>The run's log, there from the start (the engine logs to it).</summary>
-    public Log Log => _log;
-
+    public Engine Engine { get; }
     public Options Options => _options;
-
-    /// <summary>Where the script's screenshot command sends its picture (in a window, the host's next frame).</summary>
-    public Action<string>? Screenshot { get; set; }
+    public ScriptPlayer? Player => _player;
 
     /// <summary>The exit code once the run ends: 0, or 2 after a script error.</summary>
     public int ExitCode { get; private set; }
@@ -113,7 +105,7 @@ public sealed class GameSession : IDisposable
                                     "close it first, or start this one with another --user-dir");
             return null;
         }
-        // The log first, made here on the main thread so that everything after it can report.
+        // The engine's services, built here on the main thread: the log first, so that the others can report.
         var log = new Log();
         log.AddSink(Log.ConsoleSink(LogLevel.Warning));
         var logPath = Path.Combine(options.UserDir, "tilecourt.log");
@@ -130,42 +122,24 @@ public sealed class GameSession : IDisposable
         }
         if (lockProblem is not null)
             log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
-        var session = new GameSession(options, script, log, folderLock);
-        // In a window the engine is built on a loading thread while the window starts to open; headless at once.
-        session._engineReady = options.Headless
-            ? Task.FromResult(session.BuildEngine(dataRoot))
-            : Task.Run(() => session.BuildEngine(dataRoot));
-        if (options.Headless) session.Prepare();
-        return session;
-    }
-
-    // The engine's services and the script's player; the data files start loading behind them.
-    private Engine BuildEngine(string dataRoot)
-    {
         // In a window the fonts load while the window opens; headless the first layout waits for them.
-        _fonts = LoadingTextMeasurer.Start(dataRoot, _log, warmUp: !_options.Headless);
+        var fonts = LoadingTextMeasurer.Start(dataRoot, log, warmUp: !options.Headless);
         var engine = new Engine(new EngineOptions
         {
-            Seed = _options.Seed,
-            RealTime = _options.Headless ? null : new StopwatchTimeSource(),
+            Seed = options.Seed,
+            RealTime = options.Headless ? null : new StopwatchTimeSource(),
             DataRoot = dataRoot,
-            Log = _log,
-            // Read on a loading thread of its own; the first use waits for it.
-            Prefs = PreferencesStore.StartLoading(Path.Combine(_options.UserDir, "prefs.json"), _log),
-            UserFolder = _options.UserDir,
-            Text = _fonts,
+            Log = log,
+            // Read on a loading thread: the window starts opening meanwhile, and the first use waits for it.
+            Prefs = PreferencesStore.StartLoading(Path.Combine(options.UserDir, "prefs.json"), log),
+            UserFolder = options.UserDir,
+            Text = fonts,
         });
         MainScene.Register(engine);
-        if (_script is not null)
-        {
-            _player = new ScriptPlayer(engine, _script, SwipeOrigin, Path.GetFileName(_options.Script!))
-            {
-                Dump = AppendTrace,
-                Screenshot = _options.Headless ? null : path => Screenshot?.Invoke(path),
-            };
-        }
-        _loading = Task.Run(() => LoadData(engine));
-        return engine;
+        var session = new GameSession(options, engine, script) { _fonts = fonts, _folderLock = folderLock };
+        session._loading = Task.Run(session.LoadData);
+        if (options.Headless) session.Prepare();
+        return session;
     }
 
     private Task? _loading;
@@ -179,10 +153,10 @@ public sealed class GameSession : IDisposable
 
     // The data files, read ahead into the asset cache on two loading threads (the levels and roles on one, the
     // sound's data and clips on the other); nothing else touches the assets meanwhile.
-    private static void LoadData(Engine engine)
+    private void LoadData()
     {
-        var sound = Task.Run(() => MainScene.PreloadSound(engine));
-        GameContent.For(engine);
+        var sound = Task.Run(() => MainScene.PreloadSound(Engine));
+        GameContent.For(Engine);
         sound.GetAwaiter().GetResult();
     }
 
@@ -192,7 +166,6 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public FontStashTextMeasurer Prepare()
     {
-        _engineReady.GetAwaiter().GetResult();
         _loading!.GetAwaiter().GetResult();
         var fonts = _fonts.Fonts;
         Engine.LoadScene(MainScene.Name);
@@ -265,21 +238,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Closes the log file once the run is over and everything is written.</summary>
-    public void Dispose()
-    {
-        // A run that ends before the window needed the engine (it failed to open) lets the loading threads finish
-        // before the log closes.
-        try
-        {
-            _engineReady.Wait();
-            _loading?.Wait();
-        }
-        catch (AggregateException)
-        {
-            // The failure has been reported where it was met.
-        }
-        _log.Dispose();
-    }
+    public void Dispose() => Engine.Log.Dispose();
 
     /// <summary>Writes what the run leaves behind: the state dump. Safe to call more than once.</summary>
     public void Finish()
@@ -289,7 +248,7 @@ public sealed class GameSession : IDisposable
         Engine.NotifyQuitting();
         Engine.Prefs.Save();
         if (_options.DumpState is { } path) WriteFile(path, StateDump.ToJson(Engine) + "\n", append: false);
-        _log.Flush();
+        Engine.Log.Flush();
     }
 
     private void AppendTrace()
@@ -314,7 +273,7 @@ public sealed class GameSession : IDisposable
     public void Abort(string line)
     {
         Console.Error.WriteLine($"tilecourt: {line}");
-        _log.Info(line);
+        Engine.Log.Info(line);
         ExitCode = 2;
         _quitRequested = true;
     }
@@ -326,7 +285,7 @@ public sealed class GameSession : IDisposable
     public void OutputFailed(string path, string reason)
     {
         Console.Error.WriteLine($"tilecourt: cannot write {path}: {reason}");
-        _log.Info($"Cannot write {path}: {reason}");
+        Engine.Log.Info($"Cannot write {path}: {reason}");
         ExitCode = 2;
     }
 }

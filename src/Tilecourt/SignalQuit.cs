@@ -16,7 +16,7 @@ public sealed class SignalQuit : IDisposable
         {
             context.Cancel = true;
             // Lines logged so far are on disk even if the quit that follows never finishes.
-            session.Log.Flush();
+            session.Engine.Log.Flush();
             session.RequestQuit();
         }
         _registrations =

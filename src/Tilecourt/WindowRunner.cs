@@ -12,8 +12,7 @@ public static class WindowRunner
         bool reported = false;
         bool exitShotAsked = false;
         WindowClass.Set("tilecourt");
-        // The engine may still be being built: the window starts opening meanwhile.
-        using var host = new DesktopHost(session.EngineReady, new DesktopHostOptions
+        using var host = new DesktopHost(session.Engine, new DesktopHostOptions
         {
             // The benchmark's measure of what sound costs: the same game with no sound device opened.
             Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
@@ -53,7 +52,7 @@ public static class WindowRunner
                 session.Finish();
             },
         });
-        session.Screenshot = host.RequestScreenshot;
+        if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
         if (options.Screenshot is { } shot)
             session.BeforeQuit = () =>
             {
