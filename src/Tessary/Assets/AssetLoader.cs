@@ -211,17 +211,12 @@ public sealed class AssetLoader
     public SoundClip? LoadClip(string path) => LoadSound(path, SoundForm.Decoded);
 
     /// <summary>
-    /// A clip read as it plays (music): only the header is read now. None (with an error) when missing or unreadable.
-    /// </summary>
-    public SoundClip? LoadStreamedClip(string path) => LoadSound(path, SoundForm.Streamed);
-
-    /// <summary>
     /// A clip read as it plays from its packed ".wav" file (IMA ADPCM, the music's form: far cheaper to decode than
     /// Vorbis): only the header is read now. None (with an error naming the file) when missing or not IMA ADPCM.
     /// </summary>
     public SoundClip? LoadPackedClip(string path) => LoadSound(path, SoundForm.Packed);
 
-    private enum SoundForm { Decoded, Streamed, Packed }
+    private enum SoundForm { Decoded, Packed }
 
     /// <summary>
     /// Gives a clip reference (as data files hold them) the sound of its file, decoding the file the first time any
@@ -238,7 +233,7 @@ public sealed class AssetLoader
 
     private SoundClip? LoadSound(string path, SoundForm form)
     {
-        var key = form switch { SoundForm.Streamed => "stream:" + path, SoundForm.Packed => "packed:" + path, _ => path };
+        var key = form == SoundForm.Packed ? "packed:" + path : path;
         lock (_clips)
         {
             if (_clips.TryGetValue(key, out var cached)) return cached;
@@ -252,12 +247,7 @@ public sealed class AssetLoader
             try
             {
                 var name = SoundClip.NameOf(path);
-                clip = form switch
-                {
-                    SoundForm.Streamed => OggDecoder.OpenStreamed(file, name, path),
-                    SoundForm.Packed => ImaAdpcmWav.OpenStreamed(file, name, path),
-                    _ => OggDecoder.Decode(file, name, path),
-                };
+                clip = form == SoundForm.Packed ? ImaAdpcmWav.OpenStreamed(file, name, path) : OggDecoder.Decode(file, name, path);
             }
             catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
             {

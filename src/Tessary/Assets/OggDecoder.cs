@@ -3,7 +3,7 @@ using Tessary.Audio;
 
 namespace Tessary.Assets;
 
-/// <summary>Reads Ogg Vorbis files: whole into 16-bit PCM for short clips, or as a stream for music.</summary>
+/// <summary>Reads Ogg Vorbis files whole into 16-bit PCM (the notes and effects).</summary>
 public static class OggDecoder
 {
     /// <summary>Decodes the whole file. Throws <see cref="InvalidDataException"/> for a file that is not Ogg Vorbis.</summary>
@@ -26,15 +26,7 @@ public static class OggDecoder
         return SoundClip.FromPcm(name, reader.SampleRate, reader.Channels, pcm, path);
     }
 
-    /// <summary>Reads only the header; each voice that plays the clip opens its own stream on the file.</summary>
-    public static SoundClip OpenStreamed(string file, string name, string? path = null)
-    {
-        using var reader = Open(file);
-        CheckFormat(reader, file);
-        return SoundClip.Streamed(name, reader.SampleRate, reader.Channels, reader.TotalSamples, () => new OggPcmStream(file), path);
-    }
-
-    internal static VorbisReader Open(string file)
+    private static VorbisReader Open(string file)
     {
         try
         {
@@ -52,5 +44,5 @@ public static class OggDecoder
         if (reader.SampleRate <= 0) throw new InvalidDataException("no sample rate");
     }
 
-    internal static short ToShort(float s) => (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
+    private static short ToShort(float s) => (short)Math.Clamp((int)MathF.Round(s * 32767f), -32768, 32767);
 }

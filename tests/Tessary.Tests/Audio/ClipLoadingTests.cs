@@ -16,7 +16,7 @@ public sealed class ClipLoadingTests : IDisposable
     public ClipLoadingTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Audio"));
-        foreach (var f in new[] { "la.ogg", "music.ogg", "broken.ogg", "packed.wav" }) File.Copy(Fixture(f), Path.Combine(_root, "Audio", f));
+        foreach (var f in new[] { "la.ogg", "broken.ogg", "packed.wav" }) File.Copy(Fixture(f), Path.Combine(_root, "Audio", f));
         _assets = new AssetLoader(_root, _log);
     }
 
@@ -43,28 +43,6 @@ public sealed class ClipLoadingTests : IDisposable
         }
         Assert.InRange(rises, 43, 45);
         Assert.Same(clip, _assets.LoadClip("Audio/la"));
-    }
-
-    [Fact]
-    public void A_streamed_clip_reads_only_its_header_and_each_stream_loops_back_to_the_start()
-    {
-        var music = _assets.LoadStreamedClip("Audio/music")!;
-        Assert.True(music.IsStreamed);
-        Assert.Null(music.Pcm);
-        Assert.Equal(2, music.Channels);
-        Assert.InRange(music.LengthSeconds, 0.99f, 1.01f);
-        using var stream = music.OpenStream();
-        var buffer = new short[4096];
-        var first = new short[64];
-        stream.Read(first);
-        long total = 64;
-        int n;
-        while ((n = stream.Read(buffer)) > 0) total += n;
-        Assert.Equal(music.Frames * 2, total);
-        stream.Rewind();
-        var again = new short[64];
-        stream.Read(again);
-        Assert.Equal(first, again);
     }
 
     [Fact]

@@ -44,16 +44,14 @@ public sealed class OpenAlAudioBackendTests
         Assert.False(voices[^1].IsPlaying);
     }
 
-    [Theory]
-    [InlineData("music.ogg")]
-    [InlineData("packed.wav")]
-    public void Music_streams_on_past_its_end_when_it_loops_and_stops_at_its_end_when_it_does_not(string fixture)
+    [Fact]
+    public void Music_streams_on_past_its_end_when_it_loops_and_stops_at_its_end_when_it_does_not()
     {
         var (backend, _) = Open();
         if (backend is not OpenAlAudioBackend device) return;
         using var __ = device;
-        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", fixture); // one second each
-        var clip = fixture.EndsWith(".wav", StringComparison.Ordinal) ? ImaAdpcmWav.OpenStreamed(file, "music") : OggDecoder.OpenStreamed(file, "music");
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Audio", "packed.wav"); // one second
+        var clip = ImaAdpcmWav.OpenStreamed(file, "music");
         var looping = device.Start(clip, true, 0.1f);
         var once = device.Start(clip, false, 0.1f);
         var watch = System.Diagnostics.Stopwatch.StartNew();
