@@ -38,6 +38,10 @@ public sealed class Engine
     // in the order they joined): a scene holds hundreds of images and labels with nothing to do each frame.
     // Behaviours wait in the first-run list until their first run; the other two lists hold them for life.
     private readonly List<Behaviour> _firstRuns = new(32);
+    // Set when a behaviour may have become able to run first (it joined, was enabled, or an object became active):
+    // until then the waiting list is not walked, since a behaviour on a hidden panel or a pooled object can wait
+    // there for the whole game.
+    private bool _firstRunsDue;
     private readonly List<Behaviour> _frames = new(32);
     private readonly List<Behaviour> _afterFrames = new(16);
     private readonly List<Behaviour> _joining = new(16);
@@ -211,10 +215,14 @@ public sealed class Engine
     /// <summary>Called when a registered behaviour is destroyed: the schedule drops it at the end of the frame.</summary>
     internal void NoteDestroyed() => _destroyedSinceSweep = true;
 
+    /// <summary>Called when a behaviour is enabled or an object becomes active: the waiting first runs are looked at again.</summary>
+    internal void NoteMayRunFirst() => _firstRunsDue = true;
+
     private void Insert(Behaviour b)
     {
         var hooks = b.Hooks;
         InsertByOrder(_firstRuns, b);
+        _firstRunsDue = true;
         if ((hooks & FrameHooks.Frame) != 0) InsertByOrder(_frames, b);
         if ((hooks & FrameHooks.AfterFrame) != 0) InsertByOrder(_afterFrames, b);
     }
@@ -239,7 +247,7 @@ public sealed class Engine
             Pointers.Step();
             Focus.Step();
 
-            if (_firstRuns.Count > 0) RunFirstRuns();
+            if (_firstRunsDue) RunFirstRuns();
             var frames = _frames;
             for (int i = 0; i < frames.Count; i++)
             {
@@ -270,6 +278,8 @@ public sealed class Engine
     // moments wait for that run, so one enabled later in the frame starts in the next.
     private void RunFirstRuns()
     {
+        // A behaviour made able to run during this walk is found by the next frame's walk.
+        _firstRunsDue = false;
         var list = _firstRuns;
         bool ran = false;
         for (int i = 0; i < list.Count; i++)

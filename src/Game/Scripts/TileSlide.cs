@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessary;
+using Tessary.Routines;
 using Tessary.Scene;
 using Tessary.Tweening;
 
@@ -33,7 +34,10 @@ internal sealed class TileSlide : IEnumerator
         return this;
     }
 
-    public object? Current => null;
+    // Between steps the routine waits for scaled time to pass, so a game paused mid-move does not run it every
+    // frame for nothing; before its last step (which lands the tile) it waits only for the next frame, as it would
+    // at any time scale.
+    public object? Current => _elapsed < Seconds ? WaitScaledFrame.Next : null;
 
     public bool MoveNext()
     {

@@ -12,6 +12,7 @@ public sealed class RoutineHandle
     internal IRoutineOwner? Owner;
     internal double Deadline;
     internal bool DeadlineUnscaled;
+    internal bool WaitsForScaledTime;
     internal RoutineHandle? WaitingOn;
     internal int LastStepFrame;
     // True while the runner's list holds the handle (a restarted handle is listed once).
@@ -26,5 +27,6 @@ public sealed class RoutineHandle
         Top = null;
         Below?.Clear();
         WaitingOn = null;
+        WaitsForScaledTime = false;
     }
 }

@@ -4,7 +4,8 @@ using Tessary.Timing;
 namespace Tessary.Routines;
 
 /// <summary>
-/// Runs timed routines once per frame on the engine's clock. A routine yields null (next frame), a
+/// Runs timed routines once per frame on the engine's clock. A routine yields null (next frame),
+/// <see cref="WaitScaledFrame.Next"/> (the next frame in which scaled time passes), a
 /// <see cref="WaitSeconds"/>, a <see cref="WaitUnscaledSeconds"/>, a nested <see cref="IEnumerator"/> (run to its
 /// end first) or a <see cref="RoutineHandle"/> (wait until done). Deadlines are clock times, so a time scale of 0
 /// holds scaled waits. A routine advances at most once per frame, and not again in the frame it was started.
@@ -90,6 +91,7 @@ public sealed class RoutineRunner
                 continue;
             }
             if (h.WaitingOn is { IsDone: false }) continue;
+            if (h.WaitsForScaledTime && _clock.FrameTime <= 0) continue;
             double now = h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time;
             if (h.Deadline > now + Epsilon) continue;
             h.LastStepFrame = frame;
@@ -110,6 +112,7 @@ public sealed class RoutineRunner
         h.WaitingOn = null;
         h.Deadline = 0;
         h.DeadlineUnscaled = false;
+        h.WaitsForScaledTime = false;
         while (!h.IsDone && h.Top is { } top)
         {
             bool more;
@@ -132,6 +135,9 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null:
+                    return;
+                case WaitScaledFrame:
+                    h.WaitsForScaledTime = true;
                     return;
                 case WaitSeconds w:
                     h.Deadline = _clock.Time + w.Seconds;

@@ -68,6 +68,7 @@ public abstract class Behaviour : IRoutineOwner
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
+            if (value) Owner?.Engine?.NoteMayRunFirst();
             if (IsCreated) SyncEnabled();
             Owner?.MarkChanged();
         }

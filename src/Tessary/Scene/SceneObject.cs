@@ -178,6 +178,7 @@ public sealed class SceneObject
         bool now = Engine is not null && _activeSelf && (Parent?.ActiveInHierarchy ?? IsEngineRoot);
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        if (now) Engine!.NoteMayRunFirst();
         changed.Add(this);
         foreach (var c in _children) c.CollectActiveChanges(changed);
     }

@@ -153,6 +153,51 @@ public sealed class ControllerTests
         Assert.True(w.IsShown("PauseButton"));
     }
 
+    // The board's tiles as the player sees them: where each stands, how large, and what it shows.
+    private static List<string> Picture(GameWorld w) => w.Board.Tiles
+        .Select(t => $"{t.Transform.Position} {t.Transform.LocalScale} {t.state.number} {t.cell?.coordinates}")
+        .Order(StringComparer.Ordinal)
+        .ToList();
+
+    [Fact]
+    public void A_pause_opened_mid_move_holds_the_board_as_it_stood_and_the_move_lands_as_it_would_have_on_resume()
+    {
+        // Two tiles slide left, one of them into a merge; the same game is played again without the pause.
+        List<string> Play(bool pause)
+        {
+            using var w = new GameWorld(seed: 3);
+            w.StartGame(GameMode.Classics);
+            w.Board.ClearBoard();
+            w.Frames(1);
+            BoardLayout.Lay(w.Board, "- - - L1", "- - L1 L1", "- - - -", "- - - -");
+            w.Frames(1);
+            w.Swipe(Vec2i.Left);
+            if (pause)
+            {
+                w.Click("PauseButton");
+                w.Frames(1);
+                var held = Picture(w);
+                long version = w.Engine.Version;
+                w.Frames(120);
+                Assert.Equal(held, Picture(w));
+                Assert.Equal(version, w.Engine.Version);
+                w.Click("ResumeButton");
+                w.Seconds(1f);
+                Assert.NotEqual(held, Picture(w));
+            }
+            else
+            {
+                w.Frames(1);
+                w.Seconds(1f);
+            }
+            // Every tile has landed on its cell, and the merge has made the second level.
+            Assert.All(w.Board.Tiles, t => Assert.Equal(t.cell!.Transform.Position, t.Transform.Position));
+            Assert.Contains(w.Board.Tiles, t => t.state == w.Board.tileStates[2] && t.cell!.coordinates == new Vec2i(0, 1));
+            return Picture(w);
+        }
+        Assert.Equal(Play(pause: false), Play(pause: true));
+    }
+
     [Fact]
     public void Escape_pauses_and_escape_on_the_menu_resumes()
     {

@@ -45,6 +45,26 @@ public sealed class RoutineTests
         Assert.Equal(2, steps);
     }
 
+    [Fact]
+    public void A_routine_waiting_for_scaled_time_is_not_run_while_time_stands_still_and_goes_on_when_it_moves()
+    {
+        var (e, owner) = World();
+        var steps = new List<int>();
+        IEnumerator R()
+        {
+            while (true) { steps.Add(e.FrameCount); yield return WaitScaledFrame.Next; }
+        }
+        owner.StartRoutine(R());
+        e.Step(Dt);
+        e.TimeScale = 0;
+        for (int i = 0; i < 5; i++) e.Step(Dt);
+        Assert.Equal(new[] { 0, 1 }, steps);
+        e.TimeScale = 1;
+        e.Step(Dt);
+        e.Step(Dt);
+        Assert.Equal(new[] { 0, 1, 7, 8 }, steps);
+    }
+
     [Theory]
     [InlineData(0.1f, 1f, 6)]     // six frames of 1/60 s
     [InlineData(1f, 1f, 60)]

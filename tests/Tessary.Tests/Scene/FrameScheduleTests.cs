@@ -93,4 +93,37 @@ public sealed class FrameScheduleTests
         e.Step(0.1f);
         Assert.Equal(new[] { "gone:frame", "kept:frame", "kept:frame", "kept:frame" }, log);
     }
+
+    // Each way a behaviour waiting for its first run (on a hidden object, or disabled) can be let go.
+    public static TheoryData<string> Releases => new() { "own object shown", "parent shown", "enabled", "moved under a shown parent" };
+
+    [Theory]
+    [MemberData(nameof(Releases))]
+    public void A_behaviour_that_waited_many_idle_frames_runs_first_in_the_frame_after_it_is_let_go(string release)
+    {
+        var e = new Engine { RethrowErrors = true };
+        var log = new List<string>();
+        var hiddenParent = e.CreateObject("hidden parent");
+        hiddenParent.SetActive(false);
+        var shown = e.CreateObject("shown");
+        var o = e.CreateObject("o", hiddenParent);
+        var r = new Recorder { Journal = log, Tag = "r" };
+        o.Add(r);
+        if (release == "own object shown") { o.SetParent(shown); o.SetActive(false); }
+        if (release == "enabled") { o.SetParent(shown); r.Enabled = false; }
+        for (int i = 0; i < 30; i++) e.Step(0.1f);
+        Assert.DoesNotContain("r:first", log);
+        log.Clear();
+        switch (release)
+        {
+            case "own object shown": o.SetActive(true); break;
+            case "parent shown": hiddenParent.SetActive(true); break;
+            case "enabled": r.Enabled = true; break;
+            case "moved under a shown parent": o.SetParent(shown); break;
+        }
+        log.Clear();
+        e.Step(0.1f);
+        e.Step(0.1f);
+        Assert.Equal(["r:first", "r:frame", "r:after", "r:frame", "r:after"], log);
+    }
 }
