@@ -6,12 +6,16 @@ namespace Tessary.Desktop;
 /// Where two frames drawn from lists of draw commands differ: the window rectangles that must be drawn again for
 /// the new list to show. A pixel's colour depends only on the commands that touch it, in their order, so only the
 /// bounds of commands that changed (as they were and as they are) can differ. Lists of one length are compared
-/// command by command; otherwise the commands between the common start and the common end changed.
+/// command by command. Otherwise the lists are matched in order, each run of commands found in only one of them
+/// (a sprite that appeared or went) skipped up to the next command both hold: what is matched is drawn alike.
 /// </summary>
 public static class ChangedRegion
 {
     /// <summary>At most this many rectangles are kept: each costs one pass over the commands that touch it.</summary>
     public const int MaxRectangles = 4;
+
+    // How far ahead a command is looked for in the other list when the lists part.
+    private const int Lookahead = 48;
 
     /// <summary>
     /// Adds to <paramref name="changed"/> (emptied first) the rectangles where <paramref name="after"/> draws
@@ -33,12 +37,38 @@ public static class ChangedRegion
             }
             return;
         }
-        int start = 0, shorter = Math.Min(before.Count, after.Count);
-        while (start < shorter && before[start].Equals(after[start])) start++;
-        int end = 0;
-        while (end < shorter - start && before[before.Count - 1 - end].Equals(after[after.Count - 1 - end])) end++;
-        for (int i = start; i < before.Count - end; i++) Add(changed, bounds(before[i]));
-        for (int i = start; i < after.Count - end; i++) Add(changed, bounds(after[i]));
+        int a = 0, b = 0;
+        while (a < before.Count && b < after.Count)
+        {
+            if (before[a].Equals(after[b]))
+            {
+                a++;
+                b++;
+                continue;
+            }
+            // Commands gone from the old list, or new in the new one, up to the nearer match; else one changed.
+            int gone = Ahead(before, a, after[b]), added = Ahead(after, b, before[a]);
+            if (gone > 0 && (added < 0 || gone <= added))
+                for (int end = a + gone; a < end; a++) Add(changed, bounds(before[a]));
+            else if (added > 0)
+                for (int end = b + added; b < end; b++) Add(changed, bounds(after[b]));
+            else
+            {
+                Add(changed, bounds(before[a++]));
+                Add(changed, bounds(after[b++]));
+            }
+        }
+        for (; a < before.Count; a++) Add(changed, bounds(before[a]));
+        for (; b < after.Count; b++) Add(changed, bounds(after[b]));
+    }
+
+    // How many places after `from` the list holds the command, within the lookahead; -1 when it does not.
+    private static int Ahead<T>(IReadOnlyList<T> list, int from, T command) where T : IEquatable<T>
+    {
+        int last = Math.Min(list.Count - 1, from + Lookahead);
+        for (int i = from + 1; i <= last; i++)
+            if (list[i].Equals(command)) return i - from;
+        return -1;
     }
 
     private static void Add(List<Rectangle> rects, Rectangle r)

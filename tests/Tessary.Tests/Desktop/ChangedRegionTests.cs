@@ -55,6 +55,20 @@ public class ChangedRegionTests
     }
 
     [Fact]
+    public void A_sprite_that_appears_early_leaves_the_unchanged_ones_after_it_out_of_the_change()
+    {
+        var spawned = new Sprite(5, 200, 200);
+        var c = new Sprite(6, 300, 10);
+        var moved = new Sprite(7, 10, 300);
+
+        var changed = Changed([Panel, A, B, c, moved], [Panel, spawned, A, B, c, moved with { Y = 302 }]);
+
+        Assert.Equal(2, changed.Count);
+        Assert.Contains(new Rectangle(200, 200, 10, 10), changed);
+        Assert.Contains(new Rectangle(10, 300, 10, 12), changed);
+    }
+
+    [Fact]
     public void Apart_changes_stay_apart_and_overlapping_ones_merge()
     {
         Sprite[] before = [A, B, new(5, 300, 300)];
