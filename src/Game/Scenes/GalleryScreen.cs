@@ -21,14 +21,18 @@ public static class GalleryScreen
         gallery.manager = manager;
         gallery.startCanvas = start;
         gallery.levels = levels;
+        // The paper covers the whole screen; the gallery itself is drawn in the portrait design inside it.
+        var frame = SceneKit.Fill(root, "Frame");
+        gallery.frame = frame;
 
-        var bar = SceneKit.Box(root, "GalleryBar", 360, 1220, 720, 120);
+
+        var bar = SceneKit.Box(frame, "GalleryBar", 360, 1220, 720, 120);
         SceneKit.AddImage(bar, Palette.Lacquer);
         var back = SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
         SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "人物谱", 52, Palette.GoldPale, font: "title");
 
         // The barrage's band: the lines of collected roles fly across it, clipped to it, over no control.
-        var band = SceneKit.Box(root, "BarrageBand", 360, 1092, 720, 132);
+        var band = SceneKit.Box(frame, "BarrageBand", 360, 1092, 720, 132);
         SceneKit.AddImage(band, Palette.Lacquer.WithAlpha(0.92f));
         band.AddComponent<ClipRect>();
         var barrage = band.AddComponent<BarrageManager>();
@@ -41,9 +45,9 @@ public static class GalleryScreen
         gallery.barrageHint = SceneKit.Text<TextLabel>(band, "BarrageHint", 360, 66, 660, 40, "收集人物之后，他们的话语会在这里飞过", 24,
             Palette.GoldPale.WithAlpha(0.5f)).Owner;
 
-        gallery.heading = SceneKit.Text<TextLabel>(root, "Heading", 360, 988, 600, 50, "", 32, Palette.Lacquer, bold: true);
+        gallery.heading = SceneKit.Text<TextLabel>(frame, "Heading", 360, 988, 600, 50, "", 32, Palette.Lacquer, bold: true);
 
-        var row = SceneKit.Box(root, "CarouselRow", 360, RowY, 720, RowHeight);
+        var row = SceneKit.Box(frame, "CarouselRow", 360, RowY, 720, RowHeight);
         var rowImage = SceneKit.AddImage(row, Palette.PaperDeep.WithAlpha(0.6f), 0, 0, Palette.Gold);
         row.AddComponent<ClipRect>();
         var track = SceneKit.Box(row, "Track", 360, RowHeight / 2, 720, RowHeight);
@@ -59,10 +63,10 @@ public static class GalleryScreen
         drag.frame = rowImage;
         gallery.row = drag;
         gallery.carousel = carousel;
-        SceneKit.AddButton(root, "GalleryPrevButton", 36, RowY, 60, 130, "〈", ButtonStyle.Dark, carousel.Right, 40);
-        SceneKit.AddButton(root, "GalleryNextButton", 684, RowY, 60, 130, "〉", ButtonStyle.Dark, carousel.Left, 40);
+        SceneKit.AddButton(frame, "GalleryPrevButton", 36, RowY, 60, 130, "〈", ButtonStyle.Dark, carousel.Right, 40);
+        SceneKit.AddButton(frame, "GalleryNextButton", 684, RowY, 60, 130, "〉", ButtonStyle.Dark, carousel.Left, 40);
 
-        var details = SceneKit.Box(root, "GalleryDetails", 360, 400, 660, 480);
+        var details = SceneKit.Box(frame, "GalleryDetails", 360, 400, 660, 480);
         SceneKit.AddPanelCard(details);
         gallery.nameLabel = SceneKit.Text<TextLabel>(details, "RoleName", 330, 440, 420, 56, "", 44, Palette.Lacquer, font: "title");
         gallery.kindLabel = SceneKit.Text<TextLabel>(details, "RoleKind", 585, 440, 110, 40, "", 26, Palette.Vermilion, bold: true);

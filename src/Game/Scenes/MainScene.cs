@@ -106,7 +106,7 @@ public static class MainScene
         var layout = canvas.AddComponent<ScreenLayout>();
         layout.canvas = canvas;
         layout.startCanvas = start;
-        layout.portraitScreens = [musicRoom.frame, statsScreen.Owner];
+        layout.portraitScreens = [musicRoom.frame, statsScreen.Owner, gallery.frame];
         layout.topBar = ui.Root.FindDescendant("TopBar")!;
         layout.board = board.Owner;
         layout.gameOver = gameOver.Owner;

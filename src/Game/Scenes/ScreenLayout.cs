@@ -12,7 +12,7 @@ public sealed class ScreenLayout : Behaviour
 
     public SceneObject canvas = null!;
     public SceneObject startCanvas = null!;
-    /// <summary>Other full screens built in the portrait design (the music room), laid out as the start screen is.</summary>
+    /// <summary>Other full screens built in the portrait design (music room, statistics, gallery), laid out as the start screen is.</summary>
     public SceneObject[] portraitScreens = [];
     public SceneObject topBar = null!;
     public SceneObject board = null!;

@@ -20,6 +20,8 @@ public sealed class GalleryUI : Behaviour
 
     public GameManager manager = null!;
     public SceneObject startCanvas = null!;
+    /// <summary>The gallery in its portrait design, which the screen layout fits to a landscape window.</summary>
+    public SceneObject frame = null!;
     public UIAnimation carousel = null!;
     public FadeInTextManager lines = null!;
     public TextLabel heading = null!;

@@ -135,4 +135,24 @@ public sealed class LayoutTests
         Assert.Equal(portrait, new[] { "Board", "TopBar", "RolePanel" }.Select(n => RectOf(w.Engine.SceneRoot, n)).ToList());
         Assert.True(RectOf(w.Engine.SceneRoot, "RoleDialog").x >= RectOf(w.Engine.SceneRoot, "Canvas").xMax);
     }
+    // The screens beside the game keep their portrait design in a landscape window, fitted to its height in the
+    // middle, as the start screen does: nothing of them leaves the window.
+    [Theory]
+    [InlineData("GalleryCanvas", new[] { "GalleryBar", "BarrageBand", "CarouselRow", "GalleryDetails" })]
+    [InlineData("StatsCanvas", new[] { "StatsBar", "StatsTable" })]
+    [InlineData("MusicRoom", new[] { "Band", "Views", "Instrument" })]
+    public void The_full_screens_keep_their_portrait_design_inside_a_landscape_screen(string screen, string[] parts)
+    {
+        using var w = new GameWorld();
+        w.Frames(2);
+        w.Engine.ScreenSize = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight);
+        w.Frames(1);
+        var canvas = RectOf(w.Engine.SceneRoot, "Canvas");
+        var root = w.Engine.SceneRoot.FindDescendant(screen)!;
+        foreach (var part in parts)
+        {
+            var r = RectOf(root, part);
+            Assert.True(Inside(r, canvas), $"{screen}'s {part} {r} leaves the landscape screen {canvas}");
+        }
+    }
 }
