@@ -22,6 +22,7 @@ public sealed class DesktopHost : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputAdapter _input;
+    private readonly MouseReading _mouse = new(Mouse.GetState);
     private readonly List<string> _screenshots = new();
     private readonly List<SdlMouseButtons.Change> _buttonChanges = new();
     private SceneRenderer? _renderer;
@@ -190,6 +191,7 @@ public sealed class DesktopHost : Game
         base.Initialize();
         VideoDriver = SdlVideo.CurrentDriver();
         _input.UsesButtonEvents = SdlMouseButtons.TryInstall();
+        _mouse.TryFollowEvents();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
         if (_preparing is null) TakeAudio();
@@ -237,7 +239,7 @@ public sealed class DesktopHost : Game
         UpdateCount++;
         // The scene lays itself out for the window's shape before this frame's input is mapped onto it.
         Engine.ScreenSize = DesignFor(BackBufferWidth, BackBufferHeight, Options);
-        var mouse = Mouse.GetState();
+        var mouse = _mouse.Read();
         if (_input.UsesButtonEvents)
         {
             _buttonChanges.Clear();
