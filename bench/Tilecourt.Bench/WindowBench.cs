@@ -117,7 +117,7 @@ internal sealed partial class WindowBench(string root)
             ("pause menu opened mid-move", ["click ClassicsButton", "swipe left", "wait 0.3", "swipe right", "key Escape"]),
         };
         var (emptyCpu, emptyPeak) = IdleCpu(_empty, "--stay --paced");
-        Console.WriteLine($"idle CPU, share of one core over 8 s (empty window paced and suppressed as the game: {emptyCpu:P1}):");
+        Console.WriteLine($"idle CPU, share of one core over 8 s (empty window paced and suppressed as the game: {emptyCpu:P2}):");
         double gamePeak = 0;
         foreach (var (name, lines) in screens)
         {
@@ -125,7 +125,7 @@ internal sealed partial class WindowBench(string root)
             if (lines.Length > 0) args += $" --script \"{Script("idle-" + name.Replace(' ', '-'), lines)}\"";
             var (cpu, peak) = IdleCpu(_game, args);
             gamePeak = Math.Max(gamePeak, peak);
-            Console.WriteLine($"  {name,-28} {cpu,7:P1}   ({(cpu - emptyCpu) * 100:+0.00;-0.00} points)");
+            Console.WriteLine($"  {name,-28} {cpu,7:P2}   ({(cpu - emptyCpu) * 100:+0.00;-0.00} points)");
             Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
         }
         Console.WriteLine($"peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
@@ -143,14 +143,18 @@ internal sealed partial class WindowBench(string root)
     {
         using var p = Processes.Start(dll, args, env);
         Thread.Sleep(4000);
+        double? c1 = ProcessClock.CpuSeconds(p.Id);
         double t1 = Processes.CpuSeconds(p.Id);
         var watch = Stopwatch.StartNew();
         Thread.Sleep(8000);
+        double? c2 = ProcessClock.CpuSeconds(p.Id);
         double t2 = Processes.CpuSeconds(p.Id);
         double seconds = watch.Elapsed.TotalSeconds;
         double peak = Processes.PeakMegabytes(p.Id);
         Processes.Stop(p);
-        return ((t2 - t1) / seconds, peak);
+        // To the nanosecond where the kernel gives the process's CPU clock; in /proc's 10 ms ticks otherwise.
+        double cpu = c1 is { } a && c2 is { } b ? b - a : t2 - t1;
+        return (cpu / seconds, peak);
     }
 
     // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame for a
