@@ -25,11 +25,7 @@ public static class GalleryScreen
         var frame = SceneKit.Fill(root, "Frame");
         gallery.frame = frame;
 
-
-        var bar = SceneKit.Box(frame, "GalleryBar", 360, 1220, 720, 120);
-        SceneKit.AddImage(bar, Palette.Lacquer);
-        var back = SceneKit.AddButton(bar, "GalleryBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, gallery.Close, 32);
-        SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "人物谱", 52, Palette.GoldPale, font: "title");
+        var back = SceneKit.ScreenBar(frame, "GalleryBar", "GalleryBackButton", "人物谱", gallery.Close);
 
         // The barrage's band: the lines of collected roles fly across it, clipped to it, over no control.
         var band = SceneKit.Box(frame, "BarrageBand", 360, 1092, 720, 132);

@@ -36,6 +36,16 @@ public static class SceneKit
     /// <summary>The paper card behind the panels above the board.</summary>
     public static Image AddPanelCard(SceneObject o) => AddImage(o, Palette.PaperDeep, 22, 2, Palette.Gold.WithAlpha(0.7f));
 
+    /// <summary>The lacquer bar across the top of a full screen: its back button on the left, its title in the middle.</summary>
+    public static Button ScreenBar(SceneObject screen, string name, string backName, string title, Action back)
+    {
+        var bar = Box(screen, name, 360, 1220, 720, 120);
+        AddImage(bar, Palette.Lacquer);
+        var button = AddButton(bar, backName, 80, 60, 130, 76, "返回", ButtonStyle.Quiet, back, 32);
+        Text<TextLabel>(bar, "Title", 360, 60, 300, 76, title, 52, Palette.GoldPale, font: "title");
+        return button;
+    }
+
     public static T AddLabel<T>(SceneObject o, string text, float size, Rgba color, TextAlign align = TextAlign.Center,
         string? font = null, bool bold = false) where T : TextLabel, new()
     {

@@ -24,10 +24,7 @@ public static class StatsScreen
         ui.catalogue = catalogue;
         ui.levels = levels;
 
-        var bar = SceneKit.Box(root, "StatsBar", 360, 1220, 720, 120);
-        SceneKit.AddImage(bar, Palette.Lacquer);
-        var back = SceneKit.AddButton(bar, "StatsBackButton", 80, 60, 130, 76, "返回", ButtonStyle.Quiet, ui.Close, 32);
-        SceneKit.Text<TextLabel>(bar, "Title", 360, 60, 300, 76, "统计", 52, Palette.GoldPale, font: "title");
+        var back = SceneKit.ScreenBar(root, "StatsBar", "StatsBackButton", "统计", ui.Close);
         var keys = root.AddComponent<FocusGroup>();
         keys.SetOrder(back);
         keys.Cancel = ui.Close;
