@@ -206,10 +206,14 @@ public sealed class PreferencesStore
         if (!Holds(key, PrefKind.String, 0, 0, value ?? "")) Set(key, PrefValue.Of(value ?? ""));
     }
 
-    // True when setting this value would change nothing (as Set decides, without making the value first).
-    private bool Holds(string key, PrefKind kind, int i, float f, string? text) =>
-        key is not null && _values.TryGetValue(key, out var old) && old.Kind == kind && old.Int == i
-        && old.Float.Equals(f) && old.Text == text && !_earlier.ContainsKey(key);
+    // True when setting this value would change nothing, decided without making the value first. It waits for a
+    // file still being read, as every member does.
+    private bool Holds(string key, PrefKind kind, int i, float f, string? text)
+    {
+        WaitForLoad();
+        return key is not null && _values.TryGetValue(key, out var old) && old.Kind == kind && old.Int == i
+            && old.Float.Equals(f) && old.Text == text && !_earlier.ContainsKey(key);
+    }
 
     public bool HasKey(string key)
     {
@@ -227,9 +231,8 @@ public sealed class PreferencesStore
 
     private void Set(string key, PrefValue value)
     {
+        // The setters ask Holds first, so a value that changes nothing never reaches here.
         ArgumentNullException.ThrowIfNull(key);
-        WaitForLoad();
-        if (_values.TryGetValue(key, out var old) && old == value && !_earlier.ContainsKey(key)) return;
         _values[key] = value;
         _earlier.Remove(key);
         _fromFile.Remove(key);
@@ -261,8 +264,9 @@ public sealed class PreferencesStore
     /// <param name="now">Seconds on a clock that only moves forward.</param>
     public void SaveIfDue(double now)
     {
-        WaitForLoad();
+        // Only SaveSoon asks for a save, and it has waited for the file's reading: nothing to wait for otherwise.
         if (!_saveWanted || now - _lastSoonSave < SaveSoonSeconds) return;
+        WaitForLoad();
         _saveWanted = false;
         _lastSoonSave = now;
         if (TakeBytes() is { } bytes) WriteInBackground(bytes);

@@ -328,7 +328,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     // A store read on a loading thread answers its first caller as if it had read the file in its constructor,
     // whichever member that caller uses first.
-    public static TheoryData<string> FirstUses => new() { "GetInt", "HasKey", "Keys", "Count", "HasUnsavedChanges", "SetInt", "Save" };
+    public static TheoryData<string> FirstUses => new() { "GetInt", "HasKey", "Keys", "Count", "HasUnsavedChanges", "SetInt", "SetHeld", "Save" };
 
     [Theory]
     [MemberData(nameof(FirstUses))]
@@ -349,6 +349,11 @@ public sealed class PreferencesStoreTests : IDisposable
             case "Count": Assert.Equal(2, store.Count); break;
             case "HasUnsavedChanges": Assert.False(store.HasUnsavedChanges); break;
             case "SetInt": store.SetInt("level", 3); break;
+            // Setting the value the file holds changes nothing, once the file is read.
+            case "SetHeld":
+                store.SetInt("hiscore", 12);
+                Assert.False(store.HasUnsavedChanges);
+                break;
             case "Save": Assert.True(store.Save()); break;
         }
         Assert.Equal(12, store.GetInt("hiscore"));
