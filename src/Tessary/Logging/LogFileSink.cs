@@ -98,19 +98,9 @@ public sealed class LogFileSink : IDisposable
     public void Dispose()
     {
         _timer.Dispose();
+        Flush();
         lock (_gate)
         {
-            if (!_off)
-            {
-                try
-                {
-                    FlushLocked();
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    Fail(e);
-                }
-            }
             _off = true;
             try
             {
