@@ -14,5 +14,5 @@ internal sealed class GlyphRecorder(GraphicsDevice device, SceneRenderer rendere
 
     public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, Color color, float rotation, Vector2 scale, float depth) =>
         // Text is never drawn turned, and draw order is the order of the walk: rotation and depth are always zero.
-        renderer.Add(DrawCommand.Glyph(texture, Rectangle.Empty, pos, src, color, scale));
+        renderer.AddGlyph(texture, pos, src, color, scale);
 }

@@ -28,7 +28,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly TextPainter _text;
     private readonly RasterizerState _clipped = ClippedState();
     private Letterbox _box;
-    private Rectangle _view;
     // The scissor rectangle in force: the design area, narrowed by every clip being drawn inside.
     private Rectangle _clip;
     private float _glyphScale = -1;
@@ -96,8 +95,7 @@ public sealed class SceneRenderer : IDisposable
             _redrawAll = true;
         }
 
-        _view = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
-        _clip = _view;
+        _clip = new Rectangle(box.OffsetX, box.OffsetY, box.ViewWidth, box.ViewHeight);
         (_drawn, _commands) = (_commands, _drawn);
         _commands.Clear();
         DrawTree(_engine.SceneRoot, 1f);
@@ -194,7 +192,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Records one sprite of the frame, inside the clip in force.</summary>
-    internal void Add(DrawCommand command) => _commands.Add(command with { Clip = _clip });
+    internal void AddGlyph(Texture2D texture, Vector2 position, Rectangle? source, Color tint, Vector2 scale) =>
+        _commands.Add(DrawCommand.Glyph(texture, _clip, position, source, tint, scale));
 
     private void Fill(Texture2D texture, DrawPass pass, Rectangle destination, Color tint, SpriteEffects effects = SpriteEffects.None) =>
         _commands.Add(DrawCommand.Fill(texture, pass, _clip, destination, tint, effects));
