@@ -164,14 +164,6 @@ public sealed class Tweens
     public Tween FloatTo(Func<float> getter, Action<float> setter, float to, float seconds) =>
         Add(new ValueTween<float>(this, getter, setter, LerpFloat, to, seconds, null));
 
-    /// <summary>
-    /// Moves any value from where <paramref name="getter"/> finds it when the tween starts to <paramref name="to"/>,
-    /// each step setting <paramref name="lerp"/>(start, end, eased progress). The tween ends with
-    /// <paramref name="target"/> (a scene object, behaviour or transform) when that is destroyed or killed.
-    /// </summary>
-    public Tween ValueTo<T>(Func<T> getter, Action<T> setter, Func<T, T, float, T> lerp, T to, float seconds, object? target) =>
-        Add(new ValueTween<T>(this, getter, setter, lerp, to, seconds, target));
-
     /// <summary>An empty sequence, already running: fill it in the same frame, before it starts.</summary>
     public Sequence Sequence() => Add(new Sequence(this));
 

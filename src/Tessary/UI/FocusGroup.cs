@@ -54,9 +54,6 @@ public sealed class FocusGroup : Behaviour
         _ring = false;
     }
 
-    /// <summary>The focused control of this group, if any.</summary>
-    public IFocusable? Focused => Find(out var r, out var c) ? _rows[r][c] : null;
-
     /// <summary>Takes one key; true when the group or its focused control used it.</summary>
     public bool Handle(Key key)
     {
