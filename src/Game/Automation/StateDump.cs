@@ -113,7 +113,7 @@ public static class StateDump
     {
         var stats = new GameStats(engine.Prefs);
         w.WriteStartObject("stats");
-        foreach (var mode in new[] { GameMode.Official, GameMode.Troops, GameMode.Classics })
+        foreach (var mode in StatsScreen.Columns)
         {
             var t = stats.For(mode);
             w.WriteStartObject(mode.ToString());

@@ -77,12 +77,9 @@ public static class StartScreen
     }
 
     /// <summary>The kept game in a few words: its mode and its score or unlocks.</summary>
-    public static string Describe(SavedGame game) => game.mode switch
-    {
-        GameMode.Official => $"官场晋升 · 已解锁 {game.roles?.Unlocked.Length ?? 0} 位",
-        GameMode.Troops => $"沙场点兵 · 已解锁 {game.roles?.Unlocked.Length ?? 0} 位",
-        _ => $"经典数字 · 分数 {game.score}",
-    };
+    public static string Describe(SavedGame game) => ModeTitle.Name(game.mode) + (game.mode is GameMode.Official or GameMode.Troops
+        ? $" · 已解锁 {game.roles?.Unlocked.Length ?? 0} 位"
+        : $" · 分数 {game.score}");
 
     private static void BrokenData(SceneObject start, string why)
     {

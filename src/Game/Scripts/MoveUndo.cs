@@ -66,7 +66,9 @@ public sealed class MoveUndo : Behaviour
 
     protected override void OnFrame()
     {
-        if (button is not null && button.Interactable != CanUndo) button.Interactable = CanUndo;
+        if (button is null) return;
+        bool can = CanUndo;
+        if (button.Interactable != can) button.Interactable = can;
     }
 }
 
