@@ -10,7 +10,9 @@ namespace Tessary.Desktop;
 /// <see cref="DesktopHostOptions.BeforeStep"/>, steps the engine, calls <see cref="DesktopHostOptions.AfterStep"/>
 /// and asks <see cref="DesktopHostOptions.ShouldQuit"/>. A frame is drawn only when the engine's version or the
 /// window size changed since the last drawn frame (or a screenshot is pending, or the idle redraw interval passed),
-/// so an idle game uses little CPU. On software GL under X a drawn frame draws and shows only the rectangles that
+/// so an idle game uses little CPU; and an update that changed nothing, with nothing timed due, sleeps on until an
+/// event comes, for up to <see cref="MaxIdleSeconds"/>, and then steps the frames it slept through (see
+/// <see cref="IdleFrames"/>). On software GL under X a drawn frame draws and shows only the rectangles that
 /// changed (see <see cref="SceneRenderer.DrawsOnlyChanges"/>). Keys arrive as window events between updates. The engine is built by the caller,
 /// scene included; the host never changes the scene.
 /// </summary>
@@ -19,6 +21,9 @@ public sealed class DesktopHost : Game
     // Longest frame time given to the engine: after a stall (a dragged window, a busy machine) the game goes on
     // from where it was rather than leaping ahead.
     private const double MaxFrameSeconds = 0.1;
+    // The longest an idle window sleeps before it steps the frames it slept through: what a behaviour's own
+    // timer can be late by. Events end the sleep at once; playing music ends it before its queue runs low.
+    private const double MaxIdleSeconds = 0.25;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputAdapter _input;
@@ -34,6 +39,11 @@ public sealed class DesktopHost : Game
     private bool _quitting;
     private bool _exitRan;
     private readonly FramePacer _pacer;
+    private readonly IdleFrames _idle;
+    private SdlEventWait? _eventWait;
+    private readonly Action<TimeSpan> _waitForEvent;
+    // Time already given to the engine by the steps after an idle sleep: the next update's frame time leaves it out.
+    private double _steppedWhileIdle;
     private OpenAlAudioBackend? _audio;
     // Shows the changed parts of the back buffer in place of swapping buffers, where software GL allows it.
     private SubBufferPresenter? _presenter;
@@ -65,6 +75,8 @@ public sealed class DesktopHost : Game
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         _pacer = new FramePacer(1.0 / 60.0, new StopwatchTimeSource(), Thread.Sleep);
+        _idle = new IdleFrames(engine, _pacer, MaxIdleSeconds);
+        _waitForEvent = t => _eventWait!.Wait(t);
         IsMouseVisible = true;
         Window.Title = Options.Title;
         Window.AllowUserResizing = Options.AllowResizing;
@@ -194,6 +206,7 @@ public sealed class DesktopHost : Game
         _mouse.TryFollowEvents();
         _redrawsOnWindowEvents = SdlWindowEvents.TryInstall();
         IsRealWindow = SdlVideo.IsDisplayDriver(VideoDriver);
+        _eventWait = SdlEventWait.TryOpen(VideoDriver);
         if (_preparing is null) TakeAudio();
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
@@ -249,7 +262,9 @@ public sealed class DesktopHost : Game
         _input.PollMouse(mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed, IsActive, Letterbox);
         _input.PollWheel(mouse.ScrollWheelValue);
 
-        FrameTime = Options.FixedDt ?? (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        double elapsed = gameTime.ElapsedGameTime.TotalSeconds - _steppedWhileIdle;
+        _steppedWhileIdle = 0;
+        FrameTime = Options.FixedDt ?? (float)Math.Clamp(elapsed, 0, MaxFrameSeconds);
         Options.BeforeStep?.Invoke(this);
         Engine.Step(FrameTime);
         _audio?.Update();
@@ -276,8 +291,14 @@ public sealed class DesktopHost : Game
         {
             SuppressDraw();
             _pacer.WaitForNextFrame();
+            if (MayIdle()) _steppedWhileIdle += _idle.SleepAndStep(_waitForEvent, _audio?.SecondsUntilFeed ?? double.PositiveInfinity);
         }
     }
+
+    // An idle sleep needs a wait that an event ends, real frame times (a fixed frame time is for runs that count
+    // frames), and the caller's leave (an input script counts frames too).
+    private bool MayIdle() =>
+        _eventWait is { CanBlock: true } && Options.FixedDt is null && Options.MayIdle?.Invoke(this) != false;
 
     protected override void EndDraw()
     {

@@ -24,6 +24,12 @@ public sealed record DesktopHostOptions
     /// <summary>Called at every update right after the engine stepped.</summary>
     public Action<DesktopHost>? AfterStep { get; init; }
 
+    /// <summary>
+    /// Asked when an update changed nothing: false keeps the window stepping 60 times a second instead of sleeping
+    /// until an event or the engine's next timed work (none: it may always sleep).
+    /// </summary>
+    public Func<DesktopHost, bool>? MayIdle { get; init; }
+
     /// <summary>Asked after every step; true closes the window once pending screenshots are taken.</summary>
     public Func<DesktopHost, bool>? ShouldQuit { get; init; }
 

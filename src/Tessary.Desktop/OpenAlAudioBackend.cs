@@ -145,6 +145,21 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// How long the streams can go without <see cref="Update"/> and keep a buffer in hand: the sound queued beyond
+    /// the buffer playing now, less one buffer; infinity when no stream is playing.
+    /// </summary>
+    public double SecondsUntilFeed
+    {
+        get
+        {
+            double least = double.PositiveInfinity;
+            foreach (var s in _streams)
+                if (s.QueuedSeconds is { } queued) least = Math.Min(least, Math.Max(0, queued - s.BufferSeconds));
+            return least;
+        }
+    }
+
     private void Wake()
     {
         if (!_asleep) return;
@@ -228,6 +243,13 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         public int Ticket { get; private set; }
 
         public bool IsSounding => !_stopped && _instance is { IsDisposed: false } i && (!_ended || i.PendingBufferCount > 0);
+
+        /// <summary>Seconds of one full buffer.</summary>
+        public double BufferSeconds => _rate > 0 ? (double)FramesPerBuffer / _rate : 0;
+
+        /// <summary>Sound queued beyond the buffer playing now, while the stream is fed; none otherwise.</summary>
+        public double? QueuedSeconds =>
+            _stopped || _paused || _ended || _instance is not { IsDisposed: false } i ? null : Math.Max(0, i.PendingBufferCount - 1) * BufferSeconds;
 
         public void Start(SoundClip clip, bool loop, float volume)
         {

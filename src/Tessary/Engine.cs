@@ -235,6 +235,19 @@ public sealed class Engine
         list.Insert(i, b);
     }
 
+    /// <summary>
+    /// How long, in real seconds, the engine's own timed work lets the host go without stepping it: 0 while a tween
+    /// runs, a routine advances every frame, or something waits for the end of a frame (a first run, a newcomer, a
+    /// destruction, a scene load); the time to the earliest routine deadline otherwise; infinity when nothing waits
+    /// on time that passes. Behaviours' every-frame moments are not counted: they run in whatever frames are stepped.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (_firstRunsDue || _joining.Count > 0 || _toDestroy.Count > 0 || _pendingScene is not null) return 0;
+        if (Clock.TimeScale > 0 && Tweens.AnyRunning) return 0;
+        return Routines.SecondsUntilDue();
+    }
+
     /// <summary>Runs one frame with the given unscaled frame time in seconds.</summary>
     public void Step(float frameTime)
     {

@@ -39,6 +39,8 @@ public static class WindowRunner
                 session.BeforeFrame(h.FrameTime);
             },
             ShouldQuit = _ => session.CheckQuit(),
+            // An input script counts frames and time from update to update: the window keeps stepping until it ends.
+            MayIdle = _ => session.Player is not { Finished: false } && (!reportFirstFrame || reported),
             ScreenshotFailed = session.OutputFailed,
             // A window nobody can see would run for ever: the run ends at once with one line saying how to run.
             NoDisplay = h => session.Abort(

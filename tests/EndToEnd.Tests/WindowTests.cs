@@ -196,6 +196,24 @@ public sealed class WindowTests
         Assert.True(drawn < updates / 3, $"{drawn} frames drawn in {updates} updates");
     }
 
+    [Fact]
+    public void A_window_left_alone_sleeps_through_its_idle_frames_and_keeps_game_time()
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = GameProcess.Run(dir, null, "--exit-after", "4");
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"Frames drawn: (\d+) in (\d+) updates");
+        Assert.True(m.Success, r.Log);
+        int updates = int.Parse(m.Groups[2].Value);
+        // Four seconds at 60 updates a second would be 240: once the start screen has settled, the window sleeps
+        // until an event or for a quarter of a second at a time, and steps the frames it slept through after.
+        Assert.True(updates < 120, $"{updates} updates");
+        // Those steps count as game time: the run ends after four seconds, not four seconds of updates.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{watch.Elapsed}");
+    }
+
     private static int Tiles(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Count(c => c.GetInt32() > 0);
 

@@ -76,6 +76,42 @@ public sealed class RoutineRunner
         _running.Clear();
     }
 
+    /// <summary>
+    /// Real seconds until the next routine is due to advance: 0 when one advances in the next frame (it yields a
+    /// frame, or waits on a routine that has ended, or is about to be stopped); the time to the earliest deadline
+    /// otherwise, a scaled deadline stretched by the time scale; infinity when every routine waits on another or on
+    /// scaled time while it stands still.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        double soonest = double.PositiveInfinity;
+        float scale = _clock.TimeScale;
+        foreach (var h in _running)
+        {
+            if (h.IsDone) continue;
+            if (h.Owner is { KeepsRoutines: false }) return 0;
+            if (h.WaitingOn is { } other)
+            {
+                if (other.IsDone) return 0;
+                continue;
+            }
+            if (h.WaitsForScaledTime)
+            {
+                if (scale > 0) return 0;
+                continue;
+            }
+            double left = h.Deadline - (h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time);
+            if (left <= Epsilon) return 0;
+            if (!h.DeadlineUnscaled)
+            {
+                if (scale <= 0) continue;
+                left /= scale;
+            }
+            soonest = Math.Min(soonest, left);
+        }
+        return soonest;
+    }
+
     /// <summary>Advances every routine that is due; called once per frame.</summary>
     public void Step()
     {

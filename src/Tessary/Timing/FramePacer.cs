@@ -32,4 +32,22 @@ public sealed class FramePacer
         if (now < _due) _sleep(TimeSpan.FromSeconds(_due - now));
         _due += Period;
     }
+
+    /// <summary>
+    /// Called after <see cref="WaitForNextFrame"/>: sleeps on for up to <paramref name="frames"/> whole frames
+    /// through <paramref name="wait"/>, which may return early (an event came). The schedule moves on by the frames
+    /// that passed, to the nearest whole frame, and that count is returned; <paramref name="seconds"/> is how long
+    /// the sleep took.
+    /// </summary>
+    public int SleepFrames(int frames, Action<TimeSpan> wait, out double seconds)
+    {
+        seconds = 0;
+        if (frames <= 0) return 0;
+        double start = _time.Seconds;
+        wait(TimeSpan.FromSeconds(frames * Period));
+        seconds = Math.Max(0, _time.Seconds - start);
+        int passed = Math.Clamp((int)Math.Round(seconds / Period), 0, frames);
+        if (!double.IsNaN(_due)) _due += passed * Period;
+        return passed;
+    }
 }
