@@ -96,11 +96,14 @@ public sealed class DesktopHost : Game
         Text = ChooseText(engine);
     }
 
-    // The sound device first: the scene's players start on the engine's backend as they are made.
+    // The sound device first: the scene's players start on the engine's backend as they are made. Then the garbage
+    // of the preparation is collected on this thread while the window is still opening.
     private FontStashTextMeasurer PrepareInBackground()
     {
         TakeAudio();
-        return Options.Prepare!(this);
+        var text = Options.Prepare!(this);
+        CollectStartupGarbage();
+        return text;
     }
 
     // Once, before the scene is built: without a device the engine keeps its silent backend for good.
@@ -224,9 +227,9 @@ public sealed class DesktopHost : Game
     {
         if (_preparing is not null)
         {
-            // The drawing is readied while the loading thread may still be building the scene, rather than in the
-            // first frame.
-            SceneRenderer.Prewarm(GraphicsDevice);
+            // While the loading thread is still at work, the drawing is readied meanwhile rather than in the first
+            // frame. Once the scene is ready it is not: the first frame readies only what it draws with, sooner.
+            if (!_preparing.IsCompleted) SceneRenderer.Prewarm(GraphicsDevice);
             Text = _preparing.GetAwaiter().GetResult();
         }
         var gl = SubBufferPresenter.RendererName();
@@ -250,6 +253,9 @@ public sealed class DesktopHost : Game
             return;
         }
         UpdateCount++;
+        // The beat of the frames starts with the first frame's work, so that the first frame, which takes longer than
+        // a period, is not followed by a whole period's sleep.
+        if (UpdateCount == 1) _pacer.Start();
         // The scene lays itself out for the window's shape before this frame's input is mapped onto it.
         Engine.ScreenSize = DesignFor(BackBufferWidth, BackBufferHeight, Options);
         var mouse = _mouse.Read();
@@ -308,18 +314,16 @@ public sealed class DesktopHost : Game
             // A swap leaves the back buffer undefined.
             _renderer?.RedrawAll();
         }
-        if (DrawCount == 1) CollectStartupGarbage();
         _pacer.WaitForNextFrame();
     }
 
-    // Starting up (data files parsed, clips loaded, the scene built, the first frame laid out) leaves megabytes of
-    // garbage that an idle game might not collect for minutes, while the heap keeps every page it touched. Once
-    // the first frame is on screen the garbage is collected and its memory given back to the system, before the
-    // player's first moves add to it. On a pool thread: the collection runs while this thread sleeps to the next
-    // frame.
+    // Starting up (data files parsed, clips loaded, the scene built) leaves megabytes of garbage that an idle game
+    // might not collect for minutes, while the heap keeps every page it touched. It is collected, and its memory
+    // given back to the system, before the first frame and the player's first moves add to the heap, and while the
+    // window thread is mostly in the window system's own code. Collected any later, it could hold up a game closed
+    // at once on its way out.
     private static void CollectStartupGarbage() =>
-        ThreadPool.UnsafeQueueUserWorkItem(
-            static _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true), null);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     protected override void Draw(GameTime gameTime)
     {

@@ -23,6 +23,12 @@ public sealed class FramePacer
 
     public double Period { get; }
 
+    /// <summary>
+    /// Starts the beat now, as a frame's work begins: that frame's wait sleeps only for what is left of its period.
+    /// Without it the beat starts at the first wait, which then sleeps a whole period however long the frame took.
+    /// </summary>
+    public void Start() => _due = _time.Seconds + Period;
+
     /// <summary>Call once a frame's work is done: sleeps until the next frame is due (not at all when it is late).</summary>
     public void WaitForNextFrame()
     {

@@ -12,11 +12,15 @@ public sealed class FramePacerTests
 
     private const double Period = 0.01;
 
-    /// <summary>Runs frames whose work takes the given seconds; returns when each frame began, after its sleep.</summary>
-    private static List<double> Run(params double[] work)
+    /// <summary>
+    /// Runs frames whose work takes the given seconds, the beat started as the first one begins when
+    /// <paramref name="start"/> says so; returns when each frame began, after its sleep.
+    /// </summary>
+    private static List<double> Run(bool start, params double[] work)
     {
         var time = new FakeTime();
         var pacer = new FramePacer(Period, time, d => time.Seconds += d.TotalSeconds);
+        if (start) pacer.Start();
         var starts = new List<double>();
         foreach (var w in work)
         {
@@ -38,7 +42,21 @@ public sealed class FramePacerTests
     [InlineData(new[] { 0, 0.05, 0.001, 0.001 }, new[] { 0, 0.01, 0.06, 0.07, 0.08 })]
     public void Frames_begin_on_a_steady_beat_and_a_stall_restarts_it(double[] work, double[] expectedStarts)
     {
-        Assert.Equal(expectedStarts, Run(work));
+        Assert.Equal(expectedStarts, Run(false, work));
+    }
+
+    [Theory]
+    // Started with its work, a first frame longer than a period is followed at once, and the beat goes on from it.
+    [InlineData(true, new[] { 0.015, 0.001, 0.001 }, new[] { 0, 0.015, 0.02, 0.03 })]
+    // A first frame of several periods starts the beat again after it, as any stall does.
+    [InlineData(true, new[] { 0.05, 0.001 }, new[] { 0, 0.05, 0.06 })]
+    // Quick frames keep the same beat either way.
+    [InlineData(true, new[] { 0.004, 0.004 }, new[] { 0, 0.01, 0.02 })]
+    // Not started, the beat begins at the first wait, and a long first frame is followed by a whole period's sleep.
+    [InlineData(false, new[] { 0.015, 0.001 }, new[] { 0, 0.025, 0.035 })]
+    public void A_beat_started_with_the_first_frame_counts_that_frame_s_work(bool start, double[] work, double[] expectedStarts)
+    {
+        Assert.Equal(expectedStarts, Run(start, work));
     }
 
     [Fact]
