@@ -1,24 +1,28 @@
-using System.Runtime.InteropServices;
+using System.IO.MemoryMappedFiles;
 using FontStashSharp.Interfaces;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Tessary.Desktop;
 
 /// <summary>
-/// One font file, read once straight into unmanaged memory and parsed there, that every family chaining the face
-/// shares (the sans faces back all three families): its bytes exist once in the process, with no managed copy
-/// left for the collector. Glyph ids, metrics, bitmaps and kerning come out as FontStashSharp's own StbTrueType
-/// source gives them: a size spans ascender to descender, advances and vertical metrics round to whole pixels.
+/// One font file, mapped read-only into memory and parsed there, that every family chaining the face shares (the
+/// sans faces back all three families). Nothing is copied: only the parts of the file that glyph lookups touch
+/// (the tables, and the outlines of the characters the game shows) are ever loaded, and they are the system's
+/// file cache, which it can drop and read again, not memory of the game's own. Glyph ids, metrics, bitmaps and
+/// kerning come out as FontStashSharp's own StbTrueType source gives them: a size spans ascender to descender,
+/// advances and vertical metrics round to whole pixels.
 /// </summary>
 internal sealed unsafe class FontFile : IFontSource
 {
     private readonly stbtt_fontinfo _info;
     private readonly int _ascent, _descent, _lineHeight;
-    private byte* _data;
+    private MemoryMappedFile? _map;
+    private MemoryMappedViewAccessor? _view;
 
-    private FontFile(byte* data, int length, stbtt_fontinfo info, FontHeader header)
+    private FontFile(MemoryMappedFile map, MemoryMappedViewAccessor view, int length, stbtt_fontinfo info, FontHeader header)
     {
-        _data = data;
+        _map = map;
+        _view = view;
         Length = length;
         _info = info;
         Header = header;
@@ -32,46 +36,51 @@ internal sealed unsafe class FontFile : IFontSource
     /// <summary>The units per em and vertical metrics of the face.</summary>
     public FontHeader Header { get; }
 
-    /// <summary>Size of the file in bytes (what the face holds in memory).</summary>
+    /// <summary>Size of the file in bytes.</summary>
     public int Length { get; }
 
     /// <summary>
-    /// Reads and parses a font file. An unreadable file throws <see cref="IOException"/>; a file that is not one
-    /// TrueType/OpenType font (a collection, a cut-off file, anything else) gives none, and nothing of it is kept.
+    /// Maps and parses a font file. An unreadable file throws <see cref="IOException"/> (or
+    /// <see cref="UnauthorizedAccessException"/>); a file that is not one TrueType/OpenType font (a collection, a
+    /// cut-off file, anything else) gives none, and nothing of it stays mapped.
     /// </summary>
     public static FontFile? Read(string path)
     {
-        using var handle = File.OpenHandle(path);
-        long size = RandomAccess.GetLength(handle);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        long size = stream.Length;
         if (size < 12 || size > int.MaxValue) return null;
         int length = (int)size;
-        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        // The mapping outlives the file handle closed on return.
+        var map = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
+        MemoryMappedViewAccessor? view = null;
         try
         {
-            var span = new Span<byte>(data, length);
-            for (int done = 0; done < length;)
-            {
-                int read = RandomAccess.Read(handle, span[done..], done);
-                if (read == 0) throw new IOException($"the file ended after {done} of {length} bytes");
-                done += read;
-            }
+            view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+            byte* data = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
+            data += view.PointerOffset;
             // The rasteriser trusts the tables it is given: only a file whose header checks out reaches it.
-            if (FontHeader.Read(span) is not { } header) return Free(data);
             var info = new stbtt_fontinfo();
-            if (stbtt_InitFont(info, data, 0) == 0) return Free(data);
-            return new FontFile(data, length, info, header);
+            if (FontHeader.Read(new ReadOnlySpan<byte>(data, length)) is { } header && stbtt_InitFont(info, data, 0) != 0)
+                return new FontFile(map, view, length, info, header);
+            Release(map, view);
+            return null;
         }
         catch
         {
-            NativeMemory.Free(data);
+            Release(map, view);
             throw;
         }
     }
 
-    private static FontFile? Free(byte* data)
+    private static void Release(MemoryMappedFile map, MemoryMappedViewAccessor? view)
     {
-        NativeMemory.Free(data);
-        return null;
+        if (view is not null)
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+        }
+        map.Dispose();
     }
 
     private float Scale(float fontSize) => stbtt_ScaleForPixelHeight(_info, fontSize);
@@ -116,14 +125,15 @@ internal sealed unsafe class FontFile : IFontSource
         (int)(stbtt_GetGlyphKernAdvance(_info, previousGlyphId, glyphId) * Scale(fontSize));
 
     /// <summary>
-    /// Frees the file's memory. Every font system that chains the face calls this when it is disposed, and the
-    /// measurer that read the file once more after them; only the first call frees.
+    /// Unmaps the file. Every font system that chains the face calls this when it is disposed, and the measurer
+    /// that read the file once more after them; only the first call unmaps.
     /// </summary>
     public void Dispose()
     {
-        if (_data is null) return;
-        NativeMemory.Free(_data);
-        _data = null;
+        if (_map is null) return;
         _info.data = null;
+        Release(_map, _view);
+        _map = null;
+        _view = null;
     }
 }

@@ -4,8 +4,8 @@ using Tessary.Desktop;
 namespace TessaryTests.Desktop;
 
 /// <summary>
-/// The fonts are read once into unmanaged memory and shared by the families; what they give the font system must
-/// be exactly what FontStashSharp's own loader gives for the same file, or text would look or lay out differently.
+/// The fonts are mapped into memory once and shared by the families; what they give the font system must be
+/// exactly what FontStashSharp's own loader gives for the same file, or text would look or lay out differently.
 /// </summary>
 public sealed class FontFileTests
 {
@@ -75,12 +75,38 @@ public sealed class FontFileTests
         try
         {
             Assert.Null(FontFile.Read(path));
+            Assert.False(IsMapped(path), "a file that is not a font stays mapped");
         }
         finally
         {
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_face_keeps_its_file_mapped_until_it_is_disposed()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
+        File.Copy(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf"), path);
+        try
+        {
+            var file = FontFile.Read(path)!;
+            Assert.Equal(OperatingSystem.IsLinux(), IsMapped(path));
+            Assert.NotNull(file.GetGlyphId('宫'));
+            file.Dispose();
+            file.Dispose();
+            Assert.False(IsMapped(path), "a disposed face leaves its file mapped");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    // Whether the process maps the file (Linux lists its mappings; elsewhere every file counts as unmapped, and
+    // deleting a still-mapped file in the test's cleanup fails instead).
+    private static bool IsMapped(string path) =>
+        OperatingSystem.IsLinux() && File.ReadLines("/proc/self/maps").Any(line => line.EndsWith(path, StringComparison.Ordinal));
 
     [Fact]
     public void Families_sharing_faces_each_measure_with_their_own_face_first_and_free_the_faces_once()
