@@ -51,7 +51,17 @@ public sealed class DesktopHost : Game
     private Task<FontStashTextMeasurer>? _preparing;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
+        : this(Task.FromResult(engine), options)
     {
+    }
+
+    /// <summary>
+    /// Starts the window system at once, for an engine that may still be being built on another thread: the
+    /// constructor waits for it once the window's platform is made.
+    /// </summary>
+    public DesktopHost(Task<Engine> building, DesktopHostOptions? options = null)
+    {
+        var engine = building.GetAwaiter().GetResult();
         Engine = engine;
         Options = options ?? new DesktopHostOptions();
         NativeHeap.KeepFreedMemory();

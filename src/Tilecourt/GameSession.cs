@@ -79,7 +79,15 @@ public sealed class GameSession : IDisposable
 
     public void RequestQuit() => _quitRequested = true;
 
-    public static GameSession? Create(Options options, List<ScriptCommand>? script)
+    /// <summary>Claims the folders and starts a session on them; none (one line said) when the game cannot run.</summary>
+    public static GameSession? Create(Options options, List<ScriptCommand>? script) =>
+        Claim(options) is { } claim ? Start(options, script, claim) : null;
+
+    /// <summary>
+    /// The part of starting a session that can refuse the run, each refusal said in one line: the data folder must
+    /// be there, and the user folder is made and locked. It is quick, so it runs before a window starts opening.
+    /// </summary>
+    public static SessionClaim? Claim(Options options)
     {
         var dataRoot = EngineOptions.DataBesideProgram;
         if (!Directory.Exists(dataRoot))
@@ -105,7 +113,18 @@ public sealed class GameSession : IDisposable
                                     "close it first, or start this one with another --user-dir");
             return null;
         }
-        // The engine's services, built here on the main thread: the log first, so that the others can report.
+        return new SessionClaim(dataRoot, folderLock, lockProblem);
+    }
+
+    /// <summary>
+    /// Builds the session on claimed folders: the log, then the engine with its services (the fonts and the
+    /// preferences are read on loading threads), and starts reading the data ahead. It cannot refuse, so in a window
+    /// it runs on a loading thread while the window system starts.
+    /// </summary>
+    public static GameSession Start(Options options, List<ScriptCommand>? script, SessionClaim claim)
+    {
+        var dataRoot = claim.DataRoot;
+        // The engine's services: the log first, so that the others can report.
         var log = new Log();
         log.AddSink(Log.ConsoleSink(LogLevel.Warning));
         var logPath = Path.Combine(options.UserDir, "tilecourt.log");
@@ -120,8 +139,8 @@ public sealed class GameSession : IDisposable
         {
             log.Warning($"Cannot write the log file {logPath}: {e.Message}");
         }
-        if (lockProblem is not null)
-            log.Warning($"The user folder {options.UserDir} cannot be locked ({lockProblem}); nothing stops a second game from using it.");
+        if (claim.LockProblem is not null)
+            log.Warning($"The user folder {options.UserDir} cannot be locked ({claim.LockProblem}); nothing stops a second game from using it.");
         // In a window the fonts load while the window opens; headless the first layout waits for them.
         var fonts = LoadingTextMeasurer.Start(dataRoot, log, warmUp: !options.Headless);
         var engine = new Engine(new EngineOptions
@@ -136,7 +155,7 @@ public sealed class GameSession : IDisposable
             Text = fonts,
         });
         MainScene.Register(engine);
-        var session = new GameSession(options, engine, script) { _fonts = fonts, _folderLock = folderLock };
+        var session = new GameSession(options, engine, script) { _fonts = fonts, _folderLock = claim.FolderLock };
         session._loading = Task.Run(session.LoadData);
         if (options.Headless) session.Prepare();
         return session;

@@ -1,4 +1,5 @@
 using Automation;
+using Tessary.Desktop;
 using Tilecourt;
 
 Options options;
@@ -46,7 +47,21 @@ if (options.Script is { } scriptPath)
 
 if (options.Headless && options.Screenshot is not null)
     Console.Error.WriteLine("tilecourt: --screenshot needs a window; no picture is taken with --headless");
-using var session = GameSession.Create(options, script);
-if (session is null) return 2;
-using var signals = new SignalQuit(session);
-return options.Headless ? session.RunHeadless() : WindowRunner.Run(session);
+if (GameSession.Claim(options) is not { } claim) return 2;
+if (options.Headless)
+{
+    using var session = GameSession.Start(options, script, claim);
+    using var signals = new SignalQuit(session);
+    return session.RunHeadless();
+}
+// In a window the session is built on a loading thread while the window system starts on this one.
+WindowClass.Set("tilecourt");
+var starting = Task.Run(() => GameSession.Start(options, script, claim));
+try
+{
+    return WindowRunner.Run(options, starting);
+}
+finally
+{
+    if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
+}

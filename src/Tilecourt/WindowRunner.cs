@@ -1,3 +1,4 @@
+using Tessary;
 using Tessary.Desktop;
 
 namespace Tilecourt;
@@ -5,14 +6,19 @@ namespace Tilecourt;
 /// <summary>Runs a session in a real window: the host steps the engine 60 times a second and draws on change.</summary>
 public static class WindowRunner
 {
-    public static int Run(GameSession session)
+    /// <summary>
+    /// Opens the window for a session that <paramref name="starting"/> is still building on a loading thread: the
+    /// window system starts meanwhile, and the host takes the engine once both are ready. Signals quit the game
+    /// from then on.
+    /// </summary>
+    public static int Run(Options options, Task<GameSession> starting)
     {
-        var options = session.Options;
+        // Read only once the host has the engine, or from the loading thread that prepares the scene after it.
+        GameSession Session() => starting.Result;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
         bool exitShotAsked = false;
-        WindowClass.Set("tilecourt");
-        using var host = new DesktopHost(session.Engine, new DesktopHostOptions
+        using var host = new DesktopHost(EngineOf(starting), new DesktopHostOptions
         {
             // The benchmark's measure of what sound costs: the same game with no sound device opened.
             Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
@@ -26,7 +32,7 @@ public static class WindowRunner
             LandscapeDesign = new Vec2(MainScene.LandscapeWidth, MainScene.LandscapeHeight),
             WindowWidth = options.Window.Width,
             WindowHeight = options.Window.Height,
-            Prepare = _ => session.Prepare(),
+            Prepare = _ => Session().Prepare(),
             BeforeStep = h =>
             {
                 if (reportFirstFrame && !reported && h.DrawCount > 0)
@@ -36,14 +42,14 @@ public static class WindowRunner
                     Console.Out.Flush();
                 }
                 // The script's waits count the same time the engine is stepped by.
-                session.BeforeFrame(h.FrameTime);
+                Session().BeforeFrame(h.FrameTime);
             },
-            ShouldQuit = _ => session.CheckQuit(),
+            ShouldQuit = _ => Session().CheckQuit(),
             // An input script counts frames and time from update to update: the window keeps stepping until it ends.
-            MayIdle = _ => session.Player is not { Finished: false } && (!reportFirstFrame || reported),
-            ScreenshotFailed = session.OutputFailed,
+            MayIdle = _ => Session().Player is not { Finished: false } && (!reportFirstFrame || reported),
+            ScreenshotFailed = (path, reason) => Session().OutputFailed(path, reason),
             // A window nobody can see would run for ever: the run ends at once with one line saying how to run.
-            NoDisplay = h => session.Abort(
+            NoDisplay = h => Session().Abort(
                 $"no display to open the window on (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}, SDL video driver " +
                 $"{h.VideoDriver}); run with --headless, or under a virtual screen: xvfb-run -a tilecourt ..."),
             OnExiting = h =>
@@ -51,9 +57,11 @@ public static class WindowRunner
                 // Closed by the player (or the desktop) rather than by the game: the picture is taken now, while
                 // the window can still draw.
                 if (options.Screenshot is { } path && !exitShotAsked) h.CaptureNow(path);
-                session.Finish();
+                Session().Finish();
             },
         });
+        var session = Session();
+        using var signals = new SignalQuit(session);
         if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
         if (options.Screenshot is { } shot)
             session.BeforeQuit = () =>
@@ -65,4 +73,6 @@ public static class WindowRunner
         session.Finish();
         return session.ExitCode;
     }
+
+    private static async Task<Engine> EngineOf(Task<GameSession> starting) => (await starting.ConfigureAwait(false)).Engine;
 }
