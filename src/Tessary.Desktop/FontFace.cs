@@ -26,10 +26,10 @@ internal sealed class FontFace : IDisposable
 
     /// <summary>
     /// The largest em size, in pixels, glyphs are rasterised at: every glyph of the shipped faces fits one atlas
-    /// page at it (<see cref="FontStashTextMeasurer.AtlasPageSize"/>). The game's largest title reaches it only in
-    /// a window over four times the design size; larger text is drawn from glyphs of this size, scaled.
+    /// page at it (<see cref="FontStashTextMeasurer.AtlasPageHeight"/>). The game's largest title reaches it only in
+    /// a window over twice the design size; larger text is drawn from glyphs of this size, scaled.
     /// </summary>
-    public const float LargestRasterEm = 400f;
+    public const float LargestRasterEm = 216f;
 
     public string Name { get; }
 

@@ -117,15 +117,18 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// Width and height of a glyph atlas page, in pixels. A screen's text fills a small part of a page (a tenth of
-    /// a 1024-pixel page, measured on the busiest screens), and a page is four bytes a pixel in the process and in
-    /// software GL alike, so pages are small and a family adds one only when its text needs it. A page holds a
-    /// glyph up to <see cref="FontFace.LargestRasterEm"/>.
+    /// Width of a glyph atlas page, in pixels. A page is four bytes a pixel, and software GL keeps every pixel of
+    /// it resident from the start, filled or not: pages are small, and a family adds one only when its text needs
+    /// it. A screen's text fills at most half of a 512-pixel square page in one family (measured on the busiest
+    /// screens), so a page is half that tall.
     /// </summary>
-    internal const int AtlasPageSize = 512;
+    internal const int AtlasPageWidth = 512;
+
+    /// <summary>Height of a glyph atlas page, in pixels: it holds a glyph up to <see cref="FontFace.LargestRasterEm"/>.</summary>
+    internal const int AtlasPageHeight = 256;
 
     /// <summary>Pages the families may hold together (24 MB of textures) before every glyph cache is emptied.</summary>
-    internal const int MaxAtlasPages = 24;
+    internal const int MaxAtlasPages = 48;
 
     /// <summary>True when the glyph atlases hold more pages than <see cref="MaxAtlasPages"/> and should be emptied.</summary>
     internal bool GlyphCachesFull => AtlasCount > MaxAtlasPages;
@@ -171,8 +174,8 @@ public sealed class FontStashTextMeasurer : ITextMeasurer, IDisposable
         var loader = new FontFileLoader();
         var system = new FontSystem(new FontSystemSettings
         {
-            TextureWidth = AtlasPageSize,
-            TextureHeight = AtlasPageSize,
+            TextureWidth = AtlasPageWidth,
+            TextureHeight = AtlasPageHeight,
             PremultiplyAlpha = true,
             FontLoader = loader,
         });

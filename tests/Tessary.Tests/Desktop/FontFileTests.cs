@@ -140,7 +140,7 @@ public sealed class FontFileTests
             widest = Math.Max(widest, x1 - x0);
             tallest = Math.Max(tallest, y1 - y0);
         }
-        Assert.InRange(widest + 4, 1, FontStashTextMeasurer.AtlasPageSize);
-        Assert.InRange(tallest + 4, 1, FontStashTextMeasurer.AtlasPageSize);
+        Assert.InRange(widest + 4, 1, FontStashTextMeasurer.AtlasPageWidth);
+        Assert.InRange(tallest + 4, 1, FontStashTextMeasurer.AtlasPageHeight);
     }
 }
