@@ -60,13 +60,17 @@ public sealed class DesktopHost : Game
     /// constructor waits for it once the window's platform is made.
     /// </summary>
     public DesktopHost(Task<Engine> building, DesktopHostOptions? options = null)
+        : this(building, options ?? new DesktopHostOptions(), OpenSound(building, options?.Audio ?? true))
+    {
+    }
+
+    private DesktopHost(Task<Engine> building, DesktopHostOptions options, Task<Tessary.Audio.IAudioBackend>? opening)
     {
         var engine = building.GetAwaiter().GetResult();
         Engine = engine;
-        Options = options ?? new DesktopHostOptions();
+        Options = options;
+        _opening = opening;
         NativeHeap.KeepFreedMemory();
-        // The sound device opens while the window and its graphics device are made; the first frame waits for it.
-        if (Options.Audio) _opening = Task.Run(() => OpenAlAudioBackend.Open(engine.Log, engine.Clock));
         _input = new InputAdapter(engine.Input);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -105,6 +109,14 @@ public sealed class DesktopHost : Game
         }
         Text = ChooseText(engine);
     }
+
+    // The sound device opens as soon as the engine is built, while the window system starts and the window and its
+    // graphics device are made; the scene and the first frame wait for it. Started before the window system is.
+    private static Task<Tessary.Audio.IAudioBackend>? OpenSound(Task<Engine> building, bool audio) =>
+        audio
+            ? building.ContinueWith(b => OpenAlAudioBackend.Open(b.Result.Log, b.Result.Clock), CancellationToken.None,
+                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
+            : null;
 
     // The sound device first: the scene's players start on the engine's backend as they are made. Then the garbage
     // of the preparation is collected on this thread while the window is still opening.

@@ -26,42 +26,51 @@ if (!options.Headless && OperatingSystem.IsLinux() &&
     return 2;
 }
 
-List<ScriptCommand>? script = null;
-if (options.Script is { } scriptPath)
-{
-    try
-    {
-        script = InputScript.Parse(File.ReadAllText(scriptPath), Path.GetFileName(scriptPath));
-    }
-    catch (ScriptException e)
-    {
-        Console.Error.WriteLine($"tilecourt: {e.Message}");
-        return 2;
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"tilecourt: cannot read script {scriptPath}: {e.Message}");
-        return 2;
-    }
-}
-
-if (options.Headless && options.Screenshot is not null)
-    Console.Error.WriteLine("tilecourt: --screenshot needs a window; no picture is taken with --headless");
-if (GameSession.Claim(options) is not { } claim) return 2;
 if (options.Headless)
 {
-    using var session = GameSession.Start(options, script, claim);
-    using var signals = new SignalQuit(session);
-    return session.RunHeadless();
+    if (options.Screenshot is not null)
+        Console.Error.WriteLine("tilecourt: --screenshot needs a window; no picture is taken with --headless");
+    if (StartSession(options) is not { } session) return 2;
+    using (session)
+    {
+        using var signals = new SignalQuit(session);
+        return session.RunHeadless();
+    }
 }
-// In a window the session is built on a loading thread while the window system starts on this one.
+// In a window the session is built on a loading thread while the window system starts on this one. A run refused
+// there (a bad script, a data or user folder that cannot be used) ends before the window is shown.
 WindowClass.Set("tilecourt");
-var starting = Task.Run(() => GameSession.Start(options, script, claim));
+var starting = Task.Run(() => StartSession(options));
 try
 {
     return WindowRunner.Run(options, starting);
 }
 finally
 {
-    if (starting.IsCompletedSuccessfully) starting.Result.Dispose();
+    if (starting.IsCompletedSuccessfully) starting.Result?.Dispose();
+}
+
+// Reads the script, claims the folders and starts the session on them; none when the run is refused, with one line
+// saying why.
+static GameSession? StartSession(Options options)
+{
+    List<ScriptCommand>? script = null;
+    if (options.Script is { } scriptPath)
+    {
+        try
+        {
+            script = InputScript.Parse(File.ReadAllText(scriptPath), Path.GetFileName(scriptPath));
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"tilecourt: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"tilecourt: cannot read script {scriptPath}: {e.Message}");
+            return null;
+        }
+    }
+    return GameSession.Claim(options) is { } claim ? GameSession.Start(options, script, claim) : null;
 }

@@ -9,16 +9,39 @@ public static class WindowRunner
     /// <summary>
     /// Opens the window for a session that <paramref name="starting"/> is still building on a loading thread: the
     /// window system starts meanwhile, and the host takes the engine once both are ready. Signals quit the game
-    /// from then on.
+    /// from then on. A session refused (none built) ends the run with exit code 2 before the window is shown.
     /// </summary>
-    public static int Run(Options options, Task<GameSession> starting)
+    public static int Run(Options options, Task<GameSession?> starting)
     {
         // Read only once the host has the engine, or from the loading thread that prepares the scene after it.
-        GameSession Session() => starting.Result;
+        GameSession Session() => starting.Result!;
         bool reportFirstFrame = Environment.GetEnvironmentVariable("TILECOURT_REPORT_FIRST_FRAME") == "1";
         bool reported = false;
         bool exitShotAsked = false;
-        using var host = new DesktopHost(EngineOf(starting), new DesktopHostOptions
+        DesktopHost made;
+        try
+        {
+            made = new DesktopHost(EngineOf(starting), Settings());
+        }
+        catch (OperationCanceledException)
+        {
+            return 2;
+        }
+        using var host = made;
+        var session = Session();
+        using var signals = new SignalQuit(session);
+        if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
+        if (options.Screenshot is { } shot)
+            session.BeforeQuit = () =>
+            {
+                exitShotAsked = true;
+                host.RequestScreenshot(shot);
+            };
+        host.Run();
+        session.Finish();
+        return session.ExitCode;
+
+        DesktopHostOptions Settings() => new()
         {
             // The benchmark's measure of what sound costs: the same game with no sound device opened.
             Audio = Environment.GetEnvironmentVariable("TILECOURT_NO_SOUND") != "1",
@@ -59,20 +82,10 @@ public static class WindowRunner
                 if (options.Screenshot is { } path && !exitShotAsked) h.CaptureNow(path);
                 Session().Finish();
             },
-        });
-        var session = Session();
-        using var signals = new SignalQuit(session);
-        if (session.Player is { } player) player.Screenshot = host.RequestScreenshot;
-        if (options.Screenshot is { } shot)
-            session.BeforeQuit = () =>
-            {
-                exitShotAsked = true;
-                host.RequestScreenshot(shot);
-            };
-        host.Run();
-        session.Finish();
-        return session.ExitCode;
+        };
     }
 
-    private static async Task<Engine> EngineOf(Task<GameSession> starting) => (await starting.ConfigureAwait(false)).Engine;
+    // The engine of the session being built; a refused session cancels the window's start.
+    private static async Task<Engine> EngineOf(Task<GameSession?> starting) =>
+        (await starting.ConfigureAwait(false))?.Engine ?? throw new OperationCanceledException("the session was refused");
 }
