@@ -24,6 +24,8 @@ public sealed class DesktopHost : Game
     // The longest an idle window sleeps before it steps the frames it slept through: what a behaviour's own
     // timer can be late by. Events end the sleep at once; playing music ends it before its queue runs low.
     private const double MaxIdleSeconds = 0.25;
+    // How long the window keeps its full rate after the last change before it first sleeps.
+    private const double IdleAfterSeconds = 1;
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputAdapter _input;
@@ -89,7 +91,7 @@ public sealed class DesktopHost : Game
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         _pacer = new FramePacer(1.0 / 60.0, new StopwatchTimeSource(), Thread.Sleep);
-        _idle = new IdleFrames(engine, _pacer, MaxIdleSeconds);
+        _idle = new IdleFrames(engine, _pacer, MaxIdleSeconds, IdleAfterSeconds);
         _waitForEvent = t => _eventWait!.Wait(t);
         IsMouseVisible = true;
         Window.Title = Options.Title;

@@ -202,16 +202,16 @@ public sealed class WindowTests
         VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var r = GameProcess.Run(dir, null, "--exit-after", "4");
+        var r = GameProcess.Run(dir, null, "--exit-after", "6");
         Assert.True(r.ExitCode == 0, r.StdErr);
         var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"Frames drawn: (\d+) in (\d+) updates");
         Assert.True(m.Success, r.Log);
         int updates = int.Parse(m.Groups[2].Value);
-        // Four seconds at 60 updates a second would be 240: once the start screen has settled, the window sleeps
-        // until an event or for a quarter of a second at a time, and steps the frames it slept through after.
-        Assert.True(updates < 120, $"{updates} updates");
-        // Those steps count as game time: the run ends after four seconds, not four seconds of updates.
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"{watch.Elapsed}");
+        // Six seconds at 60 updates a second would be 360: a second after the start screen last changed, the window
+        // sleeps until an event or for a quarter of a second at a time, and steps the frames it slept through after.
+        Assert.True(updates < 180, $"{updates} updates");
+        // Those steps count as game time: the run ends after six seconds, not six seconds of updates.
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(25), $"{watch.Elapsed}");
     }
 
     private static int Tiles(JsonElement state) =>

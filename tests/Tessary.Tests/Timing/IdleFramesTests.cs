@@ -79,10 +79,10 @@ public sealed class IdleFramesTests
         public double Seconds;
         public int Waits;
 
-        public World(double maxSeconds = 0.25)
+        public World(double maxSeconds = 0.25, double lingerSeconds = 0)
         {
             Pacer = new FramePacer(Period, Time, t => Time.Seconds += t.TotalSeconds);
-            Idle = new IdleFrames(Engine, Pacer, maxSeconds);
+            Idle = new IdleFrames(Engine, Pacer, maxSeconds, lingerSeconds);
             Counter = Engine.CreateObject("counter").AddComponent<Callback>();
             Counter.OnFrameAction = () =>
             {
@@ -172,5 +172,20 @@ public sealed class IdleFramesTests
         var w = new World();
         w.Idle.SleepAndStep(w.WaitEndedAfter(), limit: 0.1);
         Assert.Equal(6, w.Frames);
+    }
+
+    [Fact]
+    public void The_first_sleep_waits_until_the_engine_has_gone_the_linger_time_without_a_change()
+    {
+        var w = new World(lingerSeconds: 3 * Period);
+        var wait = w.WaitEndedAfter();
+        for (int i = 0; i < 3; i++) Assert.Equal(0, w.Idle.SleepAndStep(wait));
+        Assert.Equal(0, w.Waits);
+        // A change starts the count again.
+        w.Engine.MarkChanged();
+        for (int i = 0; i < 3; i++) w.Idle.SleepAndStep(wait);
+        Assert.Equal(0, w.Waits);
+        Assert.Equal(0.25, w.Idle.SleepAndStep(wait), 6);
+        Assert.Equal(1, w.Waits);
     }
 }
