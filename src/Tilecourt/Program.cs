@@ -40,7 +40,7 @@ if (options.Headless)
 // In a window the session is built on a loading thread while the window system starts on this one. A run refused
 // there (a bad script, a data or user folder that cannot be used) ends before the window is shown.
 WindowClass.Set("tilecourt");
-var starting = Task.Run(() => StartSession(options));
+var starting = OnThreadOfItsOwn(() => StartSession(options));
 try
 {
     return WindowRunner.Run(options, starting);
@@ -48,6 +48,30 @@ try
 finally
 {
     if (starting.IsCompletedSuccessfully) starting.Result?.Dispose();
+}
+
+// Runs work on a thread made for it: quicker to start than the first task of the thread pool, which is still to be
+// set up, and the pool is then set up on that thread while this one starts the window system.
+static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
+{
+    var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+    var thread = new Thread(() =>
+    {
+        try
+        {
+            done.SetResult(work());
+        }
+        catch (Exception e)
+        {
+            done.SetException(e);
+        }
+    })
+    {
+        IsBackground = true,
+        Name = "session start",
+    };
+    thread.Start();
+    return done.Task;
 }
 
 // Reads the script, claims the folders and starts the session on them; none when the run is refused, with one line
