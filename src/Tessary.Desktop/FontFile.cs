@@ -19,11 +19,10 @@ internal sealed unsafe class FontFile : IFontSource
     private MemoryMappedFile? _map;
     private MemoryMappedViewAccessor? _view;
 
-    private FontFile(MemoryMappedFile map, MemoryMappedViewAccessor view, int length, stbtt_fontinfo info, FontHeader header)
+    private FontFile(MemoryMappedFile map, MemoryMappedViewAccessor view, stbtt_fontinfo info, FontHeader header)
     {
         _map = map;
         _view = view;
-        Length = length;
         _info = info;
         Header = header;
         int ascent, descent, lineGap;
@@ -35,9 +34,6 @@ internal sealed unsafe class FontFile : IFontSource
 
     /// <summary>The units per em and vertical metrics of the face.</summary>
     public FontHeader Header { get; }
-
-    /// <summary>Size of the file in bytes.</summary>
-    public int Length { get; }
 
     /// <summary>
     /// Maps and parses a font file. An unreadable file throws <see cref="IOException"/> (or
@@ -62,7 +58,7 @@ internal sealed unsafe class FontFile : IFontSource
             // The rasteriser trusts the tables it is given: only a file whose header checks out reaches it.
             var info = new stbtt_fontinfo();
             if (FontHeader.Read(new ReadOnlySpan<byte>(data, length)) is { } header && stbtt_InitFont(info, data, 0) != 0)
-                return new FontFile(map, view, length, info, header);
+                return new FontFile(map, view, info, header);
             Release(map, view);
             return null;
         }
