@@ -214,6 +214,37 @@ public sealed class WindowTests
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(25), $"{watch.Elapsed}");
     }
 
+    // In a window the script is read and the user folder claimed on a loading thread while the window system starts:
+    // a run refused there still ends with its one line and exit code 2, and no game starts in the folder.
+    [Theory]
+    [InlineData("bad script", "script.txt:1: ")]
+    [InlineData("folder held", "another game is running on the user folder")]
+    [InlineData("folder unusable", "cannot use the user folder")]
+    public void A_window_run_refused_on_the_loading_thread_gives_one_line_and_exit_code_2(string why, string message)
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var user = Path.Combine(dir, "user");
+        Directory.CreateDirectory(user);
+        var script = Path.Combine(dir, "script.txt");
+        File.WriteAllText(script, why == "bad script" ? "swipe sideways\n" : "frames 1\nquit\n");
+        if (why == "folder unusable")
+        {
+            user = Path.Combine(dir, "not-a-folder");
+            File.WriteAllText(user, "");
+        }
+        // Another game's hold on the folder, as the game itself takes it.
+        using var held = why == "folder held"
+            ? new FileStream(Path.Combine(user, "tilecourt.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
+            : null;
+
+        var r = GameProcess.RunRaw(dir, [GameProcess.Executable, "--user-dir", user, "--script", script]);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StdErr.Trim().Split('\n'));
+        Assert.Contains(message, line);
+        Assert.False(File.Exists(Path.Combine(dir, "user", "tilecourt.log")), "a game started in the folder");
+    }
+
     private static int Tiles(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Count(c => c.GetInt32() > 0);
 
