@@ -159,7 +159,10 @@ internal sealed partial class WindowBench(string root)
 
     // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame for a
     // while, beside the same span left idle; software GL on one thread, as on the slowest machine we run on.
-    // The extra CPU over the extra frames drawn is one drawn frame's cost.
+    // The extra CPU over the extra frames drawn is one drawn frame's cost. A single pair's CPU time moves by a
+    // tenth or more on a shared machine, so the pair is run three times and the median is the figure.
+    private const int DrawnFramePairs = 3;
+
     private void DrawnFrame()
     {
         var env = new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" };
@@ -168,16 +171,25 @@ internal sealed partial class WindowBench(string root)
             busyLines.AddRange([new[] { "swipe left", "swipe up", "swipe right", "swipe down" }[i % 4], "wait 0.2"]);
         busyLines.Add("quit");
         var idleLines = new List<string> { "click OfficialButton", "wait 0.5", "wait 8", "quit" };
-        var busy = FramesAndCpu("busy", busyLines, env);
-        var idle = FramesAndCpu("quiet", idleLines, env);
-        if (busy is null || idle is null || busy.Value.Draws <= idle.Value.Draws)
+        var costs = new List<double>();
+        long busyDraws = 0, idleDraws = 0;
+        for (int i = 0; i < DrawnFramePairs; i++)
+        {
+            var busy = FramesAndCpu("busy", busyLines, env);
+            var idle = FramesAndCpu("quiet", idleLines, env);
+            if (busy is null || idle is null || busy.Value.Draws <= idle.Value.Draws) continue;
+            costs.Add((busy.Value.Cpu - idle.Value.Cpu) * 1000 / (busy.Value.Draws - idle.Value.Draws));
+            (busyDraws, idleDraws) = (busy.Value.Draws, idle.Value.Draws);
+        }
+        if (costs.Count < 2)
         {
             Console.WriteLine("drawn frame: no measurement (a run did not finish or report its frames)");
             Goal.Add("CPU of one drawn frame, 1 GL thread", "not measured", "≤ 5.0 ms", false);
             return;
         }
-        double ms = (busy.Value.Cpu - idle.Value.Cpu) * 1000 / (busy.Value.Draws - idle.Value.Draws);
-        Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU ({busy.Value.Draws} frames drawn while playing, {idle.Value.Draws} idle)");
+        var (ms, low, high) = Processes.Summary(costs);
+        Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU, median of {costs.Count} pairs (range {low:N2}–{high:N2}; " +
+            $"{busyDraws} frames drawn while playing, {idleDraws} idle)");
         Goal.Add("CPU of one drawn frame, 1 GL thread", $"{ms:N2} ms", "≤ 5.0 ms", ms <= 5.0);
     }
 

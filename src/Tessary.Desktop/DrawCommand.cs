@@ -38,21 +38,24 @@ internal readonly record struct DrawCommand(Texture2D Texture, DrawPass Pass, Re
 
     /// <summary>
     /// The window pixels it can touch, inside its clip: a glyph's quad grown to whole pixels and one more on each
-    /// side, for filtering.
+    /// side, for filtering. Worked out once, when the command is made: comparing frames and finding what shows
+    /// read it many times a frame (so a command is made only through its two makers, never copied with changes).
     /// </summary>
-    public Rectangle Bounds()
+    public Rectangle Bounds { get; } = BoundsOf(Texture, Clip, Destination, Position, Source, Scale);
+
+    private static Rectangle BoundsOf(Texture2D texture, Rectangle clip, Rectangle destination, Vector2 position, Rectangle? source, Vector2 scale)
     {
         Rectangle r;
-        if (!IsGlyph) r = Destination;
+        if (destination.Width != 0) r = destination;
         else
         {
-            var size = Source is { } s ? new Vector2(s.Width, s.Height) : new Vector2(Texture.Width, Texture.Height);
-            float x0 = Position.X, y0 = Position.Y, x1 = x0 + size.X * Scale.X, y1 = y0 + size.Y * Scale.Y;
+            var size = source is { } s ? new Vector2(s.Width, s.Height) : new Vector2(texture.Width, texture.Height);
+            float x0 = position.X, y0 = position.Y, x1 = x0 + size.X * scale.X, y1 = y0 + size.Y * scale.Y;
             int l = (int)MathF.Floor(MathF.Min(x0, x1)) - 1, t = (int)MathF.Floor(MathF.Min(y0, y1)) - 1;
             int rr = (int)MathF.Ceiling(MathF.Max(x0, x1)) + 1, b = (int)MathF.Ceiling(MathF.Max(y0, y1)) + 1;
             r = new Rectangle(l, t, rr - l, b - t);
         }
-        return Rectangle.Intersect(r, Clip);
+        return Rectangle.Intersect(r, clip);
     }
 
     /// <summary>Adds it to an open batch, with the same call it was recorded from.</summary>

@@ -146,7 +146,7 @@ public sealed class SceneRenderer : IDisposable
         EndBatch();
     }
 
-    private static readonly Func<DrawCommand, Rectangle> Bounds = c => c.Bounds();
+    private static readonly Func<DrawCommand, Rectangle> Bounds = c => c.Bounds;
     private static readonly Func<DrawCommand, bool> IsOpaque = c => c.Pass == DrawPass.OpaqueShapes;
 
     private void Use(DrawPass pass, Rectangle scissor)

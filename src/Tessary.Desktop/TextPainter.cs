@@ -98,20 +98,20 @@ internal sealed class TextPainter
                 int next = NextPiece(runs, p, end, out var run);
                 var f = run is { Bold: true } ? boldFace : face;
                 var colour = run?.Color is { } c ? Colors.Premultiplied(c, alpha) : baseColour;
-                x += DrawPiece(f, text, p, next - p, raster, lineScale, x, baseline, colour);
+                DrawPiece(f, text, p, next - p, raster, lineScale, x, baseline, colour);
+                x += f.Width(text, p, next - p, raster) * lineScale;
                 p = next;
             }
         }
     }
 
-    // Draws one piece with its baseline on a given window row; returns its drawn width.
-    private float DrawPiece(FontFace face, string text, int start, int length, float raster, float drawScale, float x, float baseline, Color colour)
+    // Draws one piece with its baseline on a given window row.
+    private void DrawPiece(FontFace face, string text, int start, int length, float raster, float drawScale, float x, float baseline, Color colour)
     {
         var font = face.At(raster);
         float y = MathF.Round(baseline - Ascent(face, font, raster) * drawScale);
         if (colour.A > 0)
             font.DrawText(_glyphs, new StringSegment(text, start, length), new Vector2(x, y), colour, 0f, Vector2.Zero, new Vector2(drawScale, drawScale));
-        return face.Width(text, start, length, raster) * drawScale;
     }
 
     // The font's own ascent at a raster size, in pixels: where its baseline falls below the drawing position.
