@@ -125,8 +125,8 @@ internal sealed partial class WindowBench(string root)
             if (lines.Length > 0) args += $" --script \"{Script("idle-" + name.Replace(' ', '-'), lines)}\"";
             var (cpu, peak) = IdleCpu(_game, args);
             gamePeak = Math.Max(gamePeak, peak);
-            Console.WriteLine($"  {name,-28} {cpu,7:P2}   ({(cpu - emptyCpu) * 100:+0.00;-0.00} points)");
-            Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
+            Console.WriteLine($"  {name,-28} {cpu,7:P2}   ({(cpu - emptyCpu) * 100:+0.00;-0.00;+0.00} points)");
+            Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00;+0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
         }
         Console.WriteLine($"peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
         Goal.Add("peak memory", $"{gamePeak / emptyPeak:N2}× empty", "≤ 1.30× empty", gamePeak / emptyPeak <= 1.3);
