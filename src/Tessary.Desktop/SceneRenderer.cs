@@ -40,6 +40,10 @@ public sealed class SceneRenderer : IDisposable
     // For one rectangle being drawn: the commands that show in it (last first), and where opaque fills cover it.
     private readonly List<int> _shown = new(1024);
     private readonly List<Rectangle> _covers = new(256);
+    // The parts of opaque fills left uncovered by later ones, and where each shown command's parts start.
+    private readonly List<Rectangle> _pieces = new(256);
+    private readonly List<(int Start, int Count)> _ranges = new(1024);
+    private readonly List<Rectangle> _scratch = new(64);
     private readonly GlyphRecorder _glyphs;
     private bool _redrawAll = true;
     private Letterbox _drawnBox;
@@ -131,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
     // bar colour first when asked, as the whole window is before a whole frame.
     private void Replay(Rectangle area, bool clear)
     {
-        bool covered = Occlusion.Find(_commands, Bounds, IsOpaque, area, _shown, _covers);
+        bool covered = Occlusion.Find(_commands, Bounds, IsOpaque, area, _shown, _covers, _pieces, _ranges, _scratch);
         if (clear && !covered)
         {
             Use(DrawPass.OpaqueShapes, area);
@@ -141,7 +145,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var c = _commands[_shown[k]];
             Use(c.Pass, Rectangle.Intersect(c.Clip, area));
-            c.Draw(_batch);
+            var (start, count) = _ranges[k];
+            // An opaque fill is one colour stretched from a single texel: the parts of it that later opaque fills
+            // do not cover are drawn alone, so software GL fills fewer pixels twice.
+            if (count < 0 || c.Texture.Width != 1 || c.Texture.Height != 1 || c.Effects != SpriteEffects.None) c.Draw(_batch);
+            else
+                for (int j = start; j < start + count; j++) _batch.Draw(c.Texture, _pieces[j], c.Tint);
         }
         EndBatch();
     }

@@ -63,4 +63,56 @@ public class OcclusionTests
         Assert.Equal([0, 2], shown);
         Assert.False(covered);
     }
+
+    // The pieces each shown command is cut into, in the order the commands are given.
+    private static List<List<Rectangle>?> Pieces(Rectangle area, params Sprite[] sprites)
+    {
+        var shown = new List<int>();
+        var pieces = new List<Rectangle>();
+        var ranges = new List<(int Start, int Count)>();
+        Occlusion.Find(sprites, s => new Rectangle(s.X, s.Y, s.W, s.H), s => s.Opaque, area, shown, new List<Rectangle>(), pieces, ranges, new List<Rectangle>());
+        var byCommand = new List<List<Rectangle>?>();
+        for (int k = shown.Count - 1; k >= 0; k--)
+            byCommand.Add(ranges[k].Count < 0 ? null : pieces.GetRange(ranges[k].Start, ranges[k].Count));
+        return byCommand;
+    }
+
+    [Fact]
+    public void An_opaque_fill_is_cut_to_exactly_the_pixels_no_later_opaque_fill_covers()
+    {
+        var sprites = new[]
+        {
+            new Sprite(0, 0, 100, 100, Opaque: true), // the background
+            new Sprite(20, 20, 60, 60, Opaque: true), // a panel on it
+            new Sprite(30, 30, 10, 10),               // a translucent sprite on the panel: drawn as it is
+            new Sprite(50, 0, 50, 40, Opaque: true),  // a strip over the panel's top right and the background
+        };
+        var pieces = Pieces(Area, sprites);
+
+        Assert.Null(pieces[2]);
+        Assert.Equal([new Rectangle(50, 0, 50, 40)], pieces[3]);
+        // Every pixel of each opaque fill is in one of its pieces exactly when no later opaque fill covers it.
+        foreach (var (index, mine) in new[] { (0, pieces[0]!), (1, pieces[1]!) })
+            for (int y = 0; y < 100; y++)
+                for (int x = 0; x < 100; x++)
+                {
+                    var s = sprites[index];
+                    if (!new Rectangle(s.X, s.Y, s.W, s.H).Contains(x, y)) continue;
+                    bool coveredLater = sprites.Skip(index + 1).Any(t => t.Opaque && new Rectangle(t.X, t.Y, t.W, t.H).Contains(x, y));
+                    Assert.Equal(coveredLater ? 0 : 1, mine.Count(r => r.Contains(x, y)));
+                }
+    }
+
+    [Fact]
+    public void A_fill_that_would_take_too_many_pieces_is_drawn_whole()
+    {
+        // A background under a grid of small opaque tiles with gaps between them.
+        var sprites = new List<Sprite> { new(0, 0, 100, 100, Opaque: true) };
+        for (int y = 0; y < 5; y++)
+            for (int x = 0; x < 5; x++)
+                sprites.Add(new Sprite(5 + 20 * x, 5 + 20 * y, 10, 10, Opaque: true));
+        var pieces = Pieces(Area, [.. sprites]);
+
+        Assert.Equal([new Rectangle(0, 0, 100, 100)], pieces[0]);
+    }
 }
