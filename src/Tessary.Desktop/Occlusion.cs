@@ -30,6 +30,7 @@ public static class Occlusion
         covers.Clear();
         pieces?.Clear();
         ranges?.Clear();
+        if (pieces is not null) scratch ??= new List<Rectangle>();
         for (int i = commands.Count - 1; i >= 0; i--)
         {
             var part = Rectangle.Intersect(bounds(commands[i]), area);
@@ -42,7 +43,7 @@ public static class Occlusion
                 else
                 {
                     int start = pieces.Count;
-                    if (!Uncovered(part, covers, pieces, scratch ?? new List<Rectangle>()))
+                    if (!Uncovered(part, covers, pieces, scratch!))
                     {
                         pieces.RemoveRange(start, pieces.Count - start);
                         pieces.Add(part);

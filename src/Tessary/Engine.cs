@@ -244,7 +244,7 @@ public sealed class Engine
     public double SecondsUntilDue()
     {
         if (_firstRunsDue || _joining.Count > 0 || _toDestroy.Count > 0 || _pendingScene is not null) return 0;
-        if (Clock.TimeScale > 0 && Tweens.AnyRunning) return 0;
+        if (Clock.TimeScale > 0 && Tweens.Count > 0) return 0;
         return Routines.SecondsUntilDue();
     }
 

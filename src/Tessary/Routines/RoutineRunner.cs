@@ -100,7 +100,7 @@ public sealed class RoutineRunner
                 if (scale > 0) return 0;
                 continue;
             }
-            double left = h.Deadline - (h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time);
+            double left = h.Deadline - ClockFor(h);
             if (left <= Epsilon) return 0;
             if (!h.DeadlineUnscaled)
             {
@@ -128,8 +128,7 @@ public sealed class RoutineRunner
             }
             if (h.WaitingOn is { IsDone: false }) continue;
             if (h.WaitsForScaledTime && _clock.FrameTime <= 0) continue;
-            double now = h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time;
-            if (h.Deadline > now + Epsilon) continue;
+            if (h.Deadline > ClockFor(h) + Epsilon) continue;
             h.LastStepFrame = frame;
             Advance(h);
         }
@@ -142,6 +141,9 @@ public sealed class RoutineRunner
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }
+
+    // The clock a routine's deadline is on: unscaled time for an unscaled wait, scaled time otherwise.
+    private double ClockFor(RoutineHandle h) => h.DeadlineUnscaled ? _clock.UnscaledTime : _clock.Time;
 
     private void Advance(RoutineHandle h)
     {

@@ -41,17 +41,6 @@ public sealed class Tweens
         }
     }
 
-    /// <summary>True while a tween is running (or waiting out its delay): each frame may move it.</summary>
-    public bool AnyRunning
-    {
-        get
-        {
-            foreach (var t in _running)
-                if (!t.IsDone && t.Parent is null) return true;
-            return false;
-        }
-    }
-
     /// <summary>Makes room for <paramref name="capacity"/> running tweens up front; calling it again does no harm.</summary>
     public void Init(int capacity = DefaultCapacity) => _running.EnsureCapacity(capacity);
 
