@@ -8,9 +8,13 @@ using Microsoft.Xna.Framework.Graphics;
 //   --paced   is paced as the game's host is: no fixed step, a sleep to each 1/60 s frame's due time, and a
 //             frame drawn only when something changed (here: only the first), so idle costs what an idle
 //             game should.
+//   --sprite  also draws one sprite (a white pixel stretched, alpha-blended) in each drawn frame: the least any
+//             game that draws a texture pays, for reading the game's figures against (software GL prepares its
+//             drawing code at the first draw).
 var stay = args.Contains("--stay");
 var paced = args.Contains("--paced");
-using var game = new EmptyGame(stay, paced);
+var sprite = args.Contains("--sprite");
+using var game = new EmptyGame(stay, paced, sprite);
 game.Run();
 
 internal sealed class EmptyGame : Game
@@ -20,14 +24,18 @@ internal sealed class EmptyGame : Game
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _stay;
     private readonly bool _paced;
+    private readonly bool _sprite;
+    private SpriteBatch? _batch;
+    private Texture2D? _pixel;
     private double _due = double.NaN;
     private int _draws;
     private bool _reported;
 
-    public EmptyGame(bool stay, bool paced)
+    public EmptyGame(bool stay, bool paced, bool sprite)
     {
         _stay = stay;
         _paced = paced;
+        _sprite = sprite;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 540,
@@ -64,6 +72,18 @@ internal sealed class EmptyGame : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new Color(0xF2, 0xE8, 0xD2));
+        if (_sprite)
+        {
+            _batch ??= new SpriteBatch(GraphicsDevice);
+            if (_pixel is null)
+            {
+                _pixel = new Texture2D(GraphicsDevice, 1, 1);
+                _pixel.SetData(new[] { Color.White });
+            }
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
+            _batch.Draw(_pixel, new Rectangle(40, 40, 200, 120), new Color(0x8B, 0x1A, 0x1A));
+            _batch.End();
+        }
         _draws++;
         base.Draw(gameTime);
     }

@@ -64,16 +64,19 @@ internal sealed partial class WindowBench(string root)
         var empties = new List<double>();
         var ratios = new List<double>();
         var soundRatios = new List<double>();
+        var spriteRatios = new List<double>();
         for (int i = 0; i < StartupPairs; i++)
         {
             var e = Processes.RunToExit(_empty, "", Limit);
             var g = Processes.RunToExit(_game, gameArgs, Limit);
             var q = Processes.RunToExit(_game, gameArgs, Limit, NoSound);
+            var s = Processes.RunToExit(_empty, "--sprite", Limit);
             if (e is null || g is null) continue;
             empties.Add(e.Value);
             games.Add(g.Value);
             ratios.Add(g.Value / e.Value);
             if (q is not null) soundRatios.Add(g.Value / q.Value);
+            if (s is not null) spriteRatios.Add(s.Value / e.Value);
         }
         // A run that quit before drawing would time less than it should: the game's log says what it drew.
         if (DrawnFrames(startupDir) is not >= 1)
@@ -102,6 +105,11 @@ internal sealed partial class WindowBench(string root)
             Console.WriteLine($"  with sound beside without (no device opened): median {ss.Median:N3}× (range {ss.Low:N2}–{ss.High:N2})");
             Goal.Add("start-up added by sound", $"{(ss.Median - 1) * 100:+0.0;-0.0} %", "≤ +5 %", ss.Median <= 1.05);
         }
+        if (spriteRatios.Count > 0)
+        {
+            var ps = Processes.Summary(spriteRatios);
+            Console.WriteLine($"  for reference, the empty window drawing one sprite: median {ps.Median:N2}× the empty window (range {ps.Low:N2}–{ps.High:N2})");
+        }
     }
 
     // Each program sits where a player leaves it; after it settles, its CPU time over a fixed span is read
@@ -129,6 +137,9 @@ internal sealed partial class WindowBench(string root)
             Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00;+0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
         }
         Console.WriteLine($"peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
+        // What drawing anything textured costs on this GL: software GL loads and runs its shader compiler then.
+        var (_, spritePeak) = IdleCpu(_empty, "--stay --paced --sprite");
+        Console.WriteLine($"  for reference, the empty window drawing one sprite: {spritePeak:N0} MB, {spritePeak / emptyPeak:N2}× the empty window");
         Goal.Add("peak memory", $"{gamePeak / emptyPeak:N2}× empty", "≤ 1.30× empty", gamePeak / emptyPeak <= 1.3);
         // On the board, music playing, after moves that played notes; beside the same without a sound device.
         string[] played = ["click ClassicsButton", "swipe left", "wait 0.3", "swipe up", "wait 0.3", "swipe right", "wait 0.3", "swipe down"];
