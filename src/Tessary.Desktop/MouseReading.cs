@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Input;
 
@@ -9,7 +10,7 @@ namespace Tessary.Desktop;
 /// the window only with a window event (moved, entered, left, focus). With an SDL event watch telling of those
 /// events, a resting mouse is read again only after one came; without the watch it is read every time.
 /// </summary>
-internal sealed class MouseReading
+internal sealed unsafe class MouseReading
 {
     private const uint WindowEvent = 0x200, FirstMouseEvent = 0x400, LastMouseEvent = 0x4FF;
     private readonly Func<MouseState> _read;
@@ -24,7 +25,11 @@ internal sealed class MouseReading
     /// <summary>Watches SDL's events from now on; false when SDL or the call cannot be found.</summary>
     public bool TryFollowEvents()
     {
-        if (!FollowsEvents) FollowsEvents = SdlEventWatch.TryAdd(OnEvent);
+        if (FollowsEvents) return true;
+        // SDL holds this reading for the life of the process, through a handle the collector never frees.
+        var self = GCHandle.Alloc(this);
+        FollowsEvents = SdlEventWatch.TryAdd(&OnEvent, GCHandle.ToIntPtr(self));
+        if (!FollowsEvents) self.Free();
         return FollowsEvents;
     }
 
@@ -45,9 +50,10 @@ internal sealed class MouseReading
         if (sdlEventType == WindowEvent || sdlEventType is >= FirstMouseEvent and <= LastMouseEvent) Stir();
     }
 
-    private int OnEvent(IntPtr userData, IntPtr e)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnEvent(nint userData, nint e)
     {
-        Notice((uint)Marshal.ReadInt32(e, 0));
+        ((MouseReading)GCHandle.FromIntPtr(userData).Target!).Notice((uint)Marshal.ReadInt32(e, 0));
         return 1;
     }
 }

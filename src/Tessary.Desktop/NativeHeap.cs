@@ -16,6 +16,7 @@ internal static class NativeHeap
     // mallopt's M_TRIM_THRESHOLD.
     private const int TrimThreshold = -1;
 
+    // Plain integers: a call that needs no marshalling code made for it at start-up.
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int parameter, int value);
 

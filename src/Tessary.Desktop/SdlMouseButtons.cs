@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tessary.Desktop;
@@ -7,7 +8,7 @@ namespace Tessary.Desktop;
 /// offers the button's state at the moment it is read, so a click shorter than one update would be lost; the
 /// watch keeps every press and release. Without SDL (or the call) nothing is installed and polling stays in charge.
 /// </summary>
-internal static class SdlMouseButtons
+internal static unsafe class SdlMouseButtons
 {
     public readonly record struct Change(bool Down, float X, float Y);
 
@@ -22,13 +23,14 @@ internal static class SdlMouseButtons
     public static bool TryInstall()
     {
         if (IsActive) return true;
-        IsActive = SdlEventWatch.TryAdd(OnEvent);
+        IsActive = SdlEventWatch.TryAdd(&OnEvent);
         return IsActive;
     }
 
     // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding (1 byte
     // each), then x and y (4 bytes each) in window coordinates.
-    private static int OnEvent(IntPtr userData, IntPtr e)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnEvent(nint userData, nint e)
     {
         uint type = (uint)Marshal.ReadInt32(e, 0);
         if (type is not (MouseButtonDown or MouseButtonUp)) return 1;

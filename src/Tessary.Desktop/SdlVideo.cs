@@ -5,16 +5,13 @@ namespace Tessary.Desktop;
 /// <summary>Asks SDL (loaded by MonoGame) which video driver it runs on: "x11", "wayland", or "offscreen"/"dummy" with no display.</summary>
 internal static class SdlVideo
 {
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetCurrentVideoDriver();
-
     /// <summary>The current driver's name, or none when SDL or the call could not be found.</summary>
-    public static string? CurrentDriver()
+    public static unsafe string? CurrentDriver()
     {
-        var call = SdlLibrary.Find<GetCurrentVideoDriver>("SDL_GetCurrentVideoDriver");
+        var call = (delegate* unmanaged[Cdecl]<nint>)SdlLibrary.Find("SDL_GetCurrentVideoDriver");
         if (call is null) return null;
         var ptr = call();
-        return ptr == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(ptr);
+        return ptr == 0 ? null : Marshal.PtrToStringUTF8(ptr);
     }
 
     /// <summary>True for a driver that shows a window on a display.</summary>

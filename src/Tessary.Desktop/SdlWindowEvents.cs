@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tessary.Desktop;
@@ -8,7 +9,7 @@ namespace Tessary.Desktop;
 /// draws only on change and on these events, never on a timer. Read through an SDL event watch; without SDL (or
 /// the call) nothing is installed and the host falls back to redrawing an idle window now and then.
 /// </summary>
-internal static class SdlWindowEvents
+internal static unsafe class SdlWindowEvents
 {
     private const uint WindowEvent = 0x200;
     // SDL_WindowEventID values that leave the window needing its contents again.
@@ -21,12 +22,13 @@ internal static class SdlWindowEvents
     public static bool TryInstall()
     {
         if (IsActive) return true;
-        IsActive = SdlEventWatch.TryAdd(OnEvent);
+        IsActive = SdlEventWatch.TryAdd(&OnEvent);
         return IsActive;
     }
 
     // SDL_WindowEvent: type, timestamp, windowID (4 bytes each), then the event id (1 byte).
-    private static int OnEvent(IntPtr userData, IntPtr e)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnEvent(nint userData, nint e)
     {
         if ((uint)Marshal.ReadInt32(e, 0) != WindowEvent) return 1;
         byte id = Marshal.ReadByte(e, 12);

@@ -9,45 +9,47 @@ namespace Tessary.Desktop;
 /// copied to the window. Offered where it pays and is known to hold: Mesa's software rasterisers under X, whose
 /// back buffer is plain memory and whose every shown frame is a copy of it.
 /// </summary>
-internal sealed class SubBufferPresenter
+internal sealed unsafe class SubBufferPresenter
 {
     private const uint GlRendererName = 0x1F01;
     private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetString(uint name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void CopySubBuffer(IntPtr display, IntPtr drawable, int x, int y, int width, int height);
-
+    // Every native call here takes plain values and pointers (names as NUL-terminated UTF-8 literals), so no
+    // marshalling code is made for them while the window opens.
     [DllImport("libGL.so.1", EntryPoint = "glXGetCurrentDisplay")]
-    private static extern IntPtr CurrentDisplay();
+    private static extern nint CurrentDisplay();
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetCurrentDrawable")]
-    private static extern IntPtr CurrentDrawable();
+    private static extern nint CurrentDrawable();
 
     [DllImport("libGL.so.1", EntryPoint = "glXQueryExtensionsString")]
-    private static extern IntPtr QueryExtensions(IntPtr display, int screen);
+    private static extern nint QueryExtensions(nint display, int screen);
 
     [DllImport("libGL.so.1", EntryPoint = "glXQueryDrawable")]
-    private static extern void QueryDrawable(IntPtr display, IntPtr drawable, int attribute, out uint value);
+    private static extern void QueryDrawable(nint display, nint drawable, int attribute, uint* value);
 
-    private readonly CopySubBuffer _copy;
+    private readonly delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void> _copy;
     // The size the window was last shown at by a swap: copies are safe only at that size.
     private (int, int)? _swappedAt;
 
-    private SubBufferPresenter(CopySubBuffer copy) => _copy = copy;
+    private SubBufferPresenter(nint copy) => _copy = (delegate* unmanaged[Cdecl]<nint, nint, int, int, int, int, void>)copy;
 
     /// <summary>The OpenGL renderer's name as the window's context gives it; none when it cannot be asked.</summary>
     public static string? RendererName()
     {
-        var fn = SdlLibrary.Find<GetProcAddress>("SDL_GL_GetProcAddress")?.Invoke("glGetString") ?? IntPtr.Zero;
-        if (fn == IntPtr.Zero) return null;
-        var name = Marshal.GetDelegateForFunctionPointer<GetString>(fn)(GlRendererName);
-        return name == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(name);
+        var fn = GlFunction("glGetString"u8);
+        if (fn == 0) return null;
+        var name = ((delegate* unmanaged[Cdecl]<uint, nint>)fn)(GlRendererName);
+        return name == 0 ? null : Marshal.PtrToStringAnsi(name);
+    }
+
+    // A GL or GLX function of the window's context, through SDL; 0 when SDL or the function cannot be found.
+    private static nint GlFunction(ReadOnlySpan<byte> name)
+    {
+        var getProc = (delegate* unmanaged[Cdecl]<byte*, nint>)SdlLibrary.Find("SDL_GL_GetProcAddress");
+        if (getProc is null) return 0;
+        // A UTF-8 literal's bytes are followed by a NUL that the span leaves out.
+        fixed (byte* n = name) return getProc(n);
     }
 
     /// <summary>True for Mesa's software rasterisers (llvmpipe, softpipe).</summary>
@@ -61,11 +63,11 @@ internal sealed class SubBufferPresenter
         try
         {
             var display = CurrentDisplay();
-            if (display == IntPtr.Zero || CurrentDrawable() == IntPtr.Zero) return null;
+            if (display == 0 || CurrentDrawable() == 0) return null;
             var extensions = Marshal.PtrToStringAnsi(QueryExtensions(display, 0)) ?? "";
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return null;
-            var fn = SdlLibrary.Find<GetProcAddress>("SDL_GL_GetProcAddress")?.Invoke("glXCopySubBufferMESA") ?? IntPtr.Zero;
-            return fn == IntPtr.Zero ? null : new SubBufferPresenter(Marshal.GetDelegateForFunctionPointer<CopySubBuffer>(fn));
+            var fn = GlFunction("glXCopySubBufferMESA"u8);
+            return fn == 0 ? null : new SubBufferPresenter(fn);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -85,9 +87,10 @@ internal sealed class SubBufferPresenter
     {
         var display = CurrentDisplay();
         var drawable = CurrentDrawable();
-        if (display == IntPtr.Zero || drawable == IntPtr.Zero) return false;
-        QueryDrawable(display, drawable, GlxWidth, out uint w);
-        QueryDrawable(display, drawable, GlxHeight, out uint h);
+        if (display == 0 || drawable == 0) return false;
+        uint w, h;
+        QueryDrawable(display, drawable, GlxWidth, &w);
+        QueryDrawable(display, drawable, GlxHeight, &h);
         if (w != width || h != height)
         {
             _swappedAt = null;
