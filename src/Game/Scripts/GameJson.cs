@@ -1,9 +1,12 @@
 using System.Text.Json.Serialization;
 using Tessary.Assets;
 
-/// <summary>Source-generated JSON contracts for the game's data files. Fields keep their names in the files.</summary>
+/// <summary>
+/// Source-generated JSON contracts for the game's data files. Fields keep their names in the files; an enum in
+/// them is written by name through the converter it names itself (<see cref="EnumNameConverter{T}"/>).
+/// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, Converters = new[] { typeof(RgbaJsonConverter), typeof(SoundClipPathConverter) },
-    UseStringEnumConverter = true, ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(TileState))]
 [JsonSerializable(typeof(RoleData))]
 [JsonSerializable(typeof(DataConfig))]

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+using Tessary.Assets;
 using Tessary.Audio;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class MusicSheetData
 }
 
 /// <summary>How a sheet is played.</summary>
+[JsonConverter(typeof(EnumNameConverter<MusicType>))]
 public enum MusicType
 {
     AudioEffect = 0,

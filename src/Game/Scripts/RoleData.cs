@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Tessary.Assets;
 
 /// <summary>The kind of a historical role.</summary>
+[JsonConverter(typeof(EnumNameConverter<RoleType>))]
 public enum RoleType
 {
     Emperor = 0,
