@@ -7,10 +7,10 @@ namespace Tessary.Desktop;
 /// <summary>
 /// One font file, mapped read-only into memory and parsed there, that every family chaining the face shares (the
 /// sans faces back all three families). Nothing is copied: only the parts of the file that glyph lookups touch
-/// (the tables, and the outlines of the characters the game shows) are ever loaded, and they are the system's
-/// file cache, which it can drop and read again, not memory of the game's own. Glyph ids, metrics, bitmaps and
-/// kerning come out as FontStashSharp's own StbTrueType source gives them: a size spans ascender to descender,
-/// advances and vertical metrics round to whole pixels.
+/// (the tables, and the outlines of the characters the game shows, page by page: <see cref="MappedPages"/>) are
+/// ever loaded, and they are the system's file cache, which it can drop and read again, not memory of the game's
+/// own. Glyph ids, metrics, bitmaps and kerning come out as FontStashSharp's own StbTrueType source gives them: a
+/// size spans ascender to descender, advances and vertical metrics round to whole pixels.
 /// </summary>
 internal sealed unsafe class FontFile : IFontSource
 {
@@ -55,6 +55,7 @@ internal sealed unsafe class FontFile : IFontSource
             byte* data = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
             data += view.PointerOffset;
+            if (view.PointerOffset == 0) MappedPages.KeepApart(data, length);
             // The rasteriser trusts the tables it is given: only a file whose header checks out reaches it.
             var info = new stbtt_fontinfo();
             if (FontHeader.Read(new ReadOnlySpan<byte>(data, length)) is { } header && stbtt_InitFont(info, data, 0) != 0)

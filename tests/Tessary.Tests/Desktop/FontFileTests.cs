@@ -103,6 +103,17 @@ public sealed class FontFileTests
         }
     }
 
+    [Fact]
+    public void A_face_is_mapped_page_by_page_so_one_glyph_does_not_bring_in_its_neighbours()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf");
+        using var file = FontFile.Read(path)!;
+        long pages = (new FileInfo(path).Length + Environment.SystemPageSize - 1) / Environment.SystemPageSize;
+        int regions = File.ReadLines("/proc/self/maps").Count(line => line.EndsWith(path, StringComparison.Ordinal));
+        Assert.True(regions >= pages, $"{regions} mapped regions for {pages} pages");
+    }
+
     // Whether the process maps the file (Linux lists its mappings; elsewhere every file counts as unmapped, and
     // deleting a still-mapped file in the test's cleanup fails instead).
     private static bool IsMapped(string path) =>
