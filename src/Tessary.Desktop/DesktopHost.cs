@@ -101,6 +101,9 @@ public sealed class DesktopHost : Game
         Window.KeyUp += (_, e) => _input.KeyUp(e.Key);
         Deactivated += (_, _) => _input.LoseFocus();
         Exiting += (_, _) => RunExitingOnce();
+        // While the window system starts on this thread, the collection code its first frames run is compiled on
+        // another.
+        Task.Run(FirstFramesCode.Compile);
 
         // With a preparation step the fonts and the scene are made on a loading thread while the window opens,
         // and the measurer arrives from that step just before the first frame.

@@ -85,7 +85,10 @@ public static class WindowRunner
         };
     }
 
-    // The engine of the session being built; a refused session cancels the window's start.
-    private static async Task<Engine> EngineOf(Task<GameSession?> starting) =>
-        (await starting.ConfigureAwait(false))?.Engine ?? throw new OperationCanceledException("the session was refused");
+    // The engine of the session being built; a refused session cancels the window's start. A continuation rather
+    // than an async method: the state machine of one is compiled at start-up, on the window thread.
+    private static Task<Engine> EngineOf(Task<GameSession?> starting) =>
+        starting.ContinueWith(
+            s => s.GetAwaiter().GetResult()?.Engine ?? throw new OperationCanceledException("the session was refused"),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 }
