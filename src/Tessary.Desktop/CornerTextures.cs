@@ -7,6 +7,8 @@ namespace Tessary.Desktop;
 /// radius in whole pixels a quarter disc (or, with a width, a quarter ring) whose edge coverage is computed
 /// exactly at that size, so corners are smooth at any window size. The quarter is the top-left corner: its centre
 /// of curvature is the texture's bottom-right point. Textures are premultiplied white and made on first use.
+/// Their pixels are given as bytes, four to a pixel, through the same call the glyph atlases are filled with, so
+/// the first frame has one fewer generic upload path to compile.
 /// </summary>
 internal sealed class CornerTextures : IDisposable
 {
@@ -16,8 +18,7 @@ internal sealed class CornerTextures : IDisposable
     public CornerTextures(GraphicsDevice device)
     {
         _device = device;
-        Pixel = new Texture2D(device, 1, 1);
-        Pixel.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        Pixel = Texture(1, new byte[] { 255, 255, 255, 255 });
     }
 
     public Texture2D Pixel { get; }
@@ -26,16 +27,26 @@ internal sealed class CornerTextures : IDisposable
     public Texture2D Corner(int radius, int ring)
     {
         if (_corners.TryGetValue((radius, ring), out var t)) return t;
-        t = new Texture2D(_device, radius, radius);
-        t.SetData(Coverage(radius, ring));
+        t = Texture(radius, Coverage(radius, ring));
         _corners[(radius, ring)] = t;
         return t;
     }
 
-    /// <summary>Premultiplied white pixels of the quarter: coverage of the outer disc less the inner one.</summary>
-    internal static Microsoft.Xna.Framework.Color[] Coverage(int radius, int ring)
+    // A square texture of the given side from its RGBA bytes.
+    private Texture2D Texture(int side, byte[] rgba)
     {
-        var data = new Microsoft.Xna.Framework.Color[radius * radius];
+        var t = new Texture2D(_device, side, side);
+        t.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, 0, side, side), rgba, 0, rgba.Length);
+        return t;
+    }
+
+    /// <summary>
+    /// Premultiplied white pixels of the quarter, as RGBA bytes: coverage of the outer disc less the inner one, in
+    /// all four channels.
+    /// </summary>
+    internal static byte[] Coverage(int radius, int ring)
+    {
+        var data = new byte[radius * radius * 4];
         float inner = ring > 0 ? radius - ring : -1;
         for (int y = 0; y < radius; y++)
             for (int x = 0; x < radius; x++)
@@ -43,7 +54,8 @@ internal sealed class CornerTextures : IDisposable
                 float c = DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), radius);
                 if (inner > 0) c -= DiscCoverage(radius - (x + 0.5f), radius - (y + 0.5f), inner);
                 byte v = (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
-                data[y * radius + x] = new Microsoft.Xna.Framework.Color(v, v, v, v);
+                int i = (y * radius + x) * 4;
+                data[i] = data[i + 1] = data[i + 2] = data[i + 3] = v;
             }
         return data;
     }
