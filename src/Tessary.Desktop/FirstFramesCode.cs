@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -8,7 +9,7 @@ namespace Tessary.Desktop;
 
 /// <summary>
 /// The runtime compiles the framework's generic collections over our own value types (draw commands, rectangles,
-/// text lines, input records) when they are first used: such code cannot be compiled ahead of time with the
+/// text lines, input records, sound samples) when they are first used: such code cannot be compiled ahead of time with the
 /// program. Used first by the window thread, it would be compiled there, in the first frames, on the way to the
 /// first picture. <see cref="Compile"/> runs the same collection code once, on fresh collections of its own, on a
 /// thread of the pool while the window opens, so that the window thread finds it compiled. It touches nothing
@@ -61,5 +62,12 @@ internal static class FirstFramesCode
         keys.AddRange(keys);
         var wheel = new List<WheelTurn>();
         wheel.AddRange(wheel);
+
+        // The music stream that starts with the first scene: samples decoded into spans of shorts, handed to the
+        // device as bytes.
+        var samples = new short[2];
+        _ = samples.AsSpan();
+        _ = samples.AsSpan(1);
+        MemoryMarshal.AsBytes(samples.AsSpan(0, 1)).CopyTo(new byte[2]);
     }
 }
