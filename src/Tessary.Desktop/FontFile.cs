@@ -1,4 +1,3 @@
-using System.IO.MemoryMappedFiles;
 using FontStashSharp.Interfaces;
 using static StbTrueTypeSharp.StbTrueType;
 
@@ -7,7 +6,7 @@ namespace Tessary.Desktop;
 /// <summary>
 /// One font file, mapped read-only into memory and parsed there, that every family chaining the face shares (the
 /// sans faces back all three families). Nothing is copied: only the parts of the file that glyph lookups touch
-/// (the tables, and the outlines of the characters the game shows, page by page: <see cref="MappedPages"/>) are
+/// (the tables, and the outlines of the characters the game shows, page by page: <see cref="FileMapping"/>) are
 /// ever loaded, and they are the system's file cache, which it can drop and read again, not memory of the game's
 /// own. Glyph ids, metrics, bitmaps and kerning come out as FontStashSharp's own StbTrueType source gives them: a
 /// size spans ascender to descender, advances and vertical metrics round to whole pixels.
@@ -16,13 +15,11 @@ internal sealed unsafe class FontFile : IFontSource
 {
     private readonly stbtt_fontinfo _info;
     private readonly int _ascent, _descent, _lineHeight;
-    private MemoryMappedFile? _map;
-    private MemoryMappedViewAccessor? _view;
+    private readonly FileMapping _file;
 
-    private FontFile(MemoryMappedFile map, MemoryMappedViewAccessor view, stbtt_fontinfo info, FontHeader header)
+    private FontFile(FileMapping file, stbtt_fontinfo info, FontHeader header)
     {
-        _map = map;
-        _view = view;
+        _file = file;
         _info = info;
         Header = header;
         int ascent, descent, lineGap;
@@ -42,42 +39,29 @@ internal sealed unsafe class FontFile : IFontSource
     /// </summary>
     public static FontFile? Read(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
-        long size = stream.Length;
-        if (size < 12 || size > int.MaxValue) return null;
-        int length = (int)size;
-        // The mapping outlives the file handle closed on return.
-        var map = MemoryMappedFile.CreateFromFile(stream, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
-        MemoryMappedViewAccessor? view = null;
+        FileMapping mapping;
+        using (var file = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        {
+            long size = RandomAccess.GetLength(file);
+            if (size < 12 || size > int.MaxValue) return null;
+            // The mapping outlives the file handle closed here.
+            mapping = FileMapping.Map(file, (int)size);
+        }
         try
         {
-            view = map.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
-            byte* data = null;
-            view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
-            data += view.PointerOffset;
-            if (view.PointerOffset == 0) MappedPages.KeepApart(data, length);
+            byte* data = mapping.Data;
             // The rasteriser trusts the tables it is given: only a file whose header checks out reaches it.
             var info = new stbtt_fontinfo();
-            if (FontHeader.Read(new ReadOnlySpan<byte>(data, length)) is { } header && stbtt_InitFont(info, data, 0) != 0)
-                return new FontFile(map, view, info, header);
-            Release(map, view);
+            if (FontHeader.Read(mapping.Bytes) is { } header && stbtt_InitFont(info, data, 0) != 0)
+                return new FontFile(mapping, info, header);
+            mapping.Dispose();
             return null;
         }
         catch
         {
-            Release(map, view);
+            mapping.Dispose();
             throw;
         }
-    }
-
-    private static void Release(MemoryMappedFile map, MemoryMappedViewAccessor? view)
-    {
-        if (view is not null)
-        {
-            view.SafeMemoryMappedViewHandle.ReleasePointer();
-            view.Dispose();
-        }
-        map.Dispose();
     }
 
     private float Scale(float fontSize) => stbtt_ScaleForPixelHeight(_info, fontSize);
@@ -127,10 +111,8 @@ internal sealed unsafe class FontFile : IFontSource
     /// </summary>
     public void Dispose()
     {
-        if (_map is null) return;
+        if (_file.Data is null) return;
         _info.data = null;
-        Release(_map, _view);
-        _map = null;
-        _view = null;
+        _file.Dispose();
     }
 }

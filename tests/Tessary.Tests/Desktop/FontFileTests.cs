@@ -114,6 +114,31 @@ public sealed class FontFileTests
         Assert.True(regions >= pages, $"{regions} mapped regions for {pages} pages");
     }
 
+    [Fact]
+    public void Both_ways_of_mapping_a_file_give_its_bytes_and_unmap_it_when_disposed()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
+        File.Copy(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Bold.otf"), path);
+        try
+        {
+            byte[] expected = File.ReadAllBytes(path);
+            foreach (var map in new Func<Microsoft.Win32.SafeHandles.SafeFileHandle, int, FileMapping>[] { FileMapping.Map, FileMapping.MapThroughRuntime })
+            {
+                FileMapping mapping;
+                using (var handle = File.OpenHandle(path))
+                    mapping = map(handle, expected.Length);
+                Assert.True(mapping.Bytes.SequenceEqual(expected));
+                mapping.Dispose();
+                mapping.Dispose();
+                Assert.False(IsMapped(path), "a disposed mapping leaves its file mapped");
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     // Whether the process maps the file (Linux lists its mappings; elsewhere every file counts as unmapped, and
     // deleting a still-mapped file in the test's cleanup fails instead).
     private static bool IsMapped(string path) =>
