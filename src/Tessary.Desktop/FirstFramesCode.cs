@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Tessary.Input;
 using Tessary.Text;
 
@@ -9,11 +10,11 @@ namespace Tessary.Desktop;
 
 /// <summary>
 /// The runtime compiles the framework's generic collections over our own value types (draw commands, rectangles,
-/// text lines, input records, sound samples) when they are first used: such code cannot be compiled ahead of time with the
-/// program. Used first by the window thread, it would be compiled there, in the first frames, on the way to the
-/// first picture. <see cref="Compile"/> runs the same collection code once, on fresh collections of its own, on a
-/// thread of the pool while the window opens, so that the window thread finds it compiled. It touches nothing
-/// outside itself.
+/// text lines, input records, sound samples) when they are first used: such code cannot be compiled ahead of time
+/// with the program. Used first by the window thread, it would be compiled there, in the first frames, on the way to
+/// the first picture (or, for the closing, on a quick run's way out). <see cref="Compile"/> runs the same collection
+/// code once, on fresh collections of its own, on a thread of the pool while the window opens, so that the window
+/// thread finds it compiled. It touches nothing outside itself.
 /// </summary>
 internal static class FirstFramesCode
 {
@@ -60,6 +61,7 @@ internal static class FirstFramesCode
         new List<Touch>().RemoveAll(static t => t.Phase == TouchPhase.Ended);
         var keys = new List<Key>();
         keys.AddRange(keys);
+        _ = new List<Keys>().Contains(Keys.None);
         var wheel = new List<WheelTurn>();
         wheel.AddRange(wheel);
 
@@ -69,5 +71,15 @@ internal static class FirstFramesCode
         _ = samples.AsSpan();
         _ = samples.AsSpan(1);
         MemoryMarshal.AsBytes(samples.AsSpan(0, 1)).CopyTo(new byte[2]);
+
+        // The window's closing, on a quick run's way out: lists and tables of native handles, filled, walked and
+        // emptied.
+        var handles = new List<nint>();
+        for (int i = 0; i < 5; i++) handles.Add(i);
+        _ = handles.Count;
+        handles.Clear();
+        var table = new Dictionary<int, nint> { [0] = 0 };
+        foreach (var entry in table) _ = entry;
+        table.Clear();
     }
 }
