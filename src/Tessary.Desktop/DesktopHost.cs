@@ -441,6 +441,8 @@ public sealed class DesktopHost : Game
             _renderer?.Dispose();
             _renderer = null;
             _audio?.Dispose();
+            // The device closes with the window, below: its mixing stops meanwhile.
+            _audio?.StopMixing();
             _audio = null;
         }
         base.Dispose(disposing);

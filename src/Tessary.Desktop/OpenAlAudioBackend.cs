@@ -40,7 +40,10 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
             using var probe = new SoundEffect(new byte[4], 44100, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
             instance.Volume = 0;
-            return new OpenAlAudioBackend { _sleep = OpenAlDeviceSleep.Find() };
+            var sleep = OpenAlDeviceSleep.Find();
+            // A device left stopped by an earlier backend of this process (see StopMixing) mixes again.
+            sleep?.Resume();
+            return new OpenAlAudioBackend { _sleep = sleep };
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
@@ -175,6 +178,20 @@ public sealed class OpenAlAudioBackend : IAudioBackend, IDisposable
         foreach (var s in _streams)
             if (s.IsSounding && !s.IsPaused) return true;
         return false;
+    }
+
+    /// <summary>
+    /// For a host that closes the device for good once the voices are disposed: stops the device's mixing on a thread
+    /// of the pool, and returns at once. Stopping waits for the mixer thread to wake from its sleep (up to a mixing
+    /// period); begun here, that wait passes while the window and its graphics close, instead of inside MonoGame's
+    /// closing of the device, which then finds the mixing stopped. No voice is left to be heard, so nothing is cut.
+    /// The task ends once the mixing has stopped.
+    /// </summary>
+    public Task StopMixing()
+    {
+        if (_sleep is not { } sleep || _asleep) return Task.CompletedTask;
+        _asleep = true;
+        return Task.Run(sleep.Pause);
     }
 
     public void Dispose()

@@ -115,6 +115,21 @@ public sealed class OpenAlAudioBackendTests
         Assert.False(device.IsAsleep);
     }
 
+    [Fact]
+    public async Task A_device_whose_mixing_was_stopped_for_closing_mixes_again_for_the_next_backend()
+    {
+        var (backend, _) = Open();
+        if (backend is not OpenAlAudioBackend first) return;
+        first.Dispose();
+        await first.StopMixing();
+
+        using var device = (OpenAlAudioBackend)Open().Item1;
+        var note = device.Start(SoundClip.FromPcm("short", 44100, 1, new short[4410]), false, 0.1f);
+        Assert.True(note.IsPlaying);
+        Pump(device, 0.5);
+        Assert.False(note.IsPlaying); // it played out: the device mixed
+    }
+
     private static void Pump(OpenAlAudioBackend device, double seconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
