@@ -434,6 +434,7 @@ public sealed class DesktopHost : Game
 
     protected override void Dispose(bool disposing)
     {
+        Task? mixingStopped = null;
         if (disposing)
         {
             RunExitingOnce();
@@ -442,9 +443,11 @@ public sealed class DesktopHost : Game
             _renderer = null;
             _audio?.Dispose();
             // The device closes with the window, below: its mixing stops meanwhile.
-            _audio?.StopMixing();
+            mixingStopped = _audio?.StopMixing();
             _audio = null;
         }
         base.Dispose(disposing);
+        // Nothing of the sound library may still be running when the process ends.
+        mixingStopped?.Wait();
     }
 }
