@@ -22,8 +22,9 @@ internal sealed unsafe class FileMapping : IDisposable
     // madvise's MADV_RANDOM: also tells the kernel not to read ahead for those pages, which suits a font.
     private const int RandomAccessAdvice = 1;
 
-    // Plain integers and pointers: calls that need no marshalling code made for them.
-    [DllImport("libc", EntryPoint = "mmap")]
+    // Plain integers and pointers: calls that need no marshalling code made for them (mmap's keeps its error
+    // number, for the message of a file that cannot be mapped).
+    [DllImport("libc", EntryPoint = "mmap", SetLastError = true)]
     private static extern nint MMap(nint address, nuint length, int protection, int flags, int fd, nint offset);
 
     [DllImport("libc", EntryPoint = "munmap")]
@@ -62,7 +63,7 @@ internal sealed unsafe class FileMapping : IDisposable
             {
                 nint address = MMap(0, (nuint)length, ProtRead, MapPrivate, (int)file.DangerousGetHandle(), 0);
                 if (address == -1)
-                    throw new IOException($"the file could not be mapped into memory: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastSystemError())}");
+                    throw new IOException($"the file could not be mapped into memory: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
                 KeepPagesApart((byte*)address, length);
                 return new FileMapping((byte*)address, length, null);
             }

@@ -139,6 +139,25 @@ public sealed class FontFileTests
         }
     }
 
+    [Fact]
+    public void A_file_the_system_cannot_map_is_refused_with_the_system_s_reason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
+        File.WriteAllBytes(path, new byte[16]);
+        try
+        {
+            using var handle = File.OpenHandle(path);
+            // The C library refuses an empty mapping: the message says why, as the system words it.
+            var e = Assert.Throws<IOException>(() => FileMapping.Map(handle, 0));
+            Assert.Contains("could not be mapped into memory: Invalid argument", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     // Whether the process maps the file (Linux lists its mappings; elsewhere every file counts as unmapped, and
     // deleting a still-mapped file in the test's cleanup fails instead).
     private static bool IsMapped(string path) =>
