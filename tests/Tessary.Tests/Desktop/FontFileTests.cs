@@ -63,32 +63,25 @@ public sealed class FontFileTests
     [InlineData("empty")]
     public void A_file_that_is_not_one_font_reads_as_none(string kind)
     {
-        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
         byte[] whole = File.ReadAllBytes(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf"));
-        File.WriteAllBytes(path, kind switch
+        byte[] bytes = kind switch
         {
             "garbage" => Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray(),
             "collection" => "ttcf"u8.ToArray().Concat(new byte[64]).ToArray(),
             "truncated" => whole[..(whole.Length * 9 / 10)],
             _ => [],
-        });
-        try
+        };
+        InScratchFile(bytes, path =>
         {
             Assert.Null(FontFile.Read(path));
             Assert.False(IsMapped(path), "a file that is not a font stays mapped");
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
     public void A_face_keeps_its_file_mapped_until_it_is_disposed()
     {
-        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
-        File.Copy(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf"), path);
-        try
+        InScratchFile(File.ReadAllBytes(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Regular.otf")), path =>
         {
             var file = FontFile.Read(path)!;
             Assert.Equal(OperatingSystem.IsLinux(), IsMapped(path));
@@ -96,11 +89,7 @@ public sealed class FontFileTests
             file.Dispose();
             file.Dispose();
             Assert.False(IsMapped(path), "a disposed face leaves its file mapped");
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
@@ -117,11 +106,9 @@ public sealed class FontFileTests
     [Fact]
     public void Both_ways_of_mapping_a_file_give_its_bytes_and_unmap_it_when_disposed()
     {
-        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
-        File.Copy(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Bold.otf"), path);
-        try
+        byte[] expected = File.ReadAllBytes(Path.Combine(RepoPaths.Data, "Fonts", "NotoSansSC-Bold.otf"));
+        InScratchFile(expected, path =>
         {
-            byte[] expected = File.ReadAllBytes(path);
             foreach (var map in new Func<Microsoft.Win32.SafeHandles.SafeFileHandle, int, FileMapping>[] { FileMapping.Map, FileMapping.MapThroughRuntime })
             {
                 FileMapping mapping;
@@ -132,25 +119,30 @@ public sealed class FontFileTests
                 mapping.Dispose();
                 Assert.False(IsMapped(path), "a disposed mapping leaves its file mapped");
             }
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        });
     }
 
     [Fact]
     public void A_file_the_system_cannot_map_is_refused_with_the_system_s_reason()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
-        File.WriteAllBytes(path, new byte[16]);
-        try
+        InScratchFile(new byte[16], path =>
         {
             using var handle = File.OpenHandle(path);
             // The C library refuses an empty mapping: the message says why, as the system words it.
             var e = Assert.Throws<IOException>(() => FileMapping.Map(handle, 0));
             Assert.Contains("could not be mapped into memory: Invalid argument", e.Message);
+        });
+    }
+
+    // Runs a test on a font file of its own holding the given bytes, deleted afterwards.
+    private static void InScratchFile(byte[] bytes, Action<string> test)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "font-file-" + Guid.NewGuid() + ".otf");
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            test(path);
         }
         finally
         {
