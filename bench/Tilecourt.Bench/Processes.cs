@@ -6,15 +6,16 @@ namespace Tilecourt.Bench;
 internal static class Processes
 {
     /// <summary>A started program with its output drained, so it never blocks on a full pipe.</summary>
-    public static Process Start(string dll, string args, IReadOnlyDictionary<string, string>? env = null,
+    /// <remarks>A program ending in .dll is run by <c>dotnet</c>; any other is run itself.</remarks>
+    public static Process Start(string program, string args, IReadOnlyDictionary<string, string>? env = null,
         Action<string>? onLine = null)
     {
-        var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? new ProcessStartInfo("dotnet", $"\"{program}\" {args}")
+            : new ProcessStartInfo(program, args);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         // No sound card on a benchmark machine: a silent device keeps audio out of the figures.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         if (env is not null)
@@ -28,10 +29,10 @@ internal static class Processes
     }
 
     /// <summary>Launch to exit of a program that ends by itself; null when it did not end in time.</summary>
-    public static double? RunToExit(string dll, string args, TimeSpan limit, IReadOnlyDictionary<string, string>? env = null)
+    public static double? RunToExit(string program, string args, TimeSpan limit, IReadOnlyDictionary<string, string>? env = null)
     {
         var watch = Stopwatch.StartNew();
-        using var p = Start(dll, args, env);
+        using var p = Start(program, args, env);
         if (!p.WaitForExit(limit))
         {
             Stop(p);

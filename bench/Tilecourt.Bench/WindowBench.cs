@@ -5,10 +5,11 @@ using System.Text.RegularExpressions;
 namespace Tilecourt.Bench;
 
 /// <summary>
-/// The game as whole processes beside an empty MonoGame window, both published as the game ships (Release,
-/// ReadyToRun) and measured in the same run: start-up (launch to exit, through the first drawn frame), peak
-/// memory, idle CPU on three screens against an empty window paced and suppressed as the game's host is, and the
-/// CPU of one drawn frame on software GL with one thread.
+/// The game as whole processes beside an empty MonoGame window, both made as the game's player build is
+/// (self-contained: one trimmed, ahead-of-time compiled file) and measured in the same run: start-up (launch to
+/// exit, through the first drawn frame), peak memory, idle CPU on four screens against an empty window paced and
+/// suppressed as the game's host is, and the CPU of one drawn frame on software GL with one thread. For reference,
+/// start-up and peak memory again with both published framework-dependent and run by <c>dotnet</c>.
 /// </summary>
 internal sealed partial class WindowBench(string root)
 {
@@ -31,8 +32,8 @@ internal sealed partial class WindowBench(string root)
             Console.WriteLine("window: skipped (the process figures read Linux's /proc)");
             return;
         }
-        var game = Build("src/Tilecourt", "Tilecourt.dll");
-        var empty = Build("bench/EmptyWindow", "EmptyWindow.dll");
+        var game = Build("src/Tilecourt", selfContained: true);
+        var empty = Build("bench/EmptyWindow", selfContained: true);
         if (game is null || empty is null) return;
         _game = game;
         _empty = empty;
@@ -42,6 +43,7 @@ internal sealed partial class WindowBench(string root)
             Startup();
             Idle();
             DrawnFrame();
+            FrameworkDependent();
         }
         finally
         {
@@ -114,24 +116,23 @@ internal sealed partial class WindowBench(string root)
 
     // Each program sits where a player leaves it; after it settles, its CPU time over a fixed span is read
     // from the kernel, and its peak resident memory at the end.
+    private static readonly (string Name, string[] Script)[] IdleScreens =
+    [
+        ("start screen", []),
+        ("board", ["click ClassicsButton"]),
+        ("pause menu", ["click ClassicsButton", "wait 0.5", "key Escape"]),
+        // Of a left and a right swipe one always moves a tile; Escape comes in the frame after, mid-slide.
+        ("pause menu opened mid-move", ["click ClassicsButton", "swipe left", "wait 0.3", "swipe right", "key Escape"]),
+    ];
+
     private void Idle()
     {
-        var screens = new (string Name, string[] Script)[]
-        {
-            ("start screen", []),
-            ("board", ["click ClassicsButton"]),
-            ("pause menu", ["click ClassicsButton", "wait 0.5", "key Escape"]),
-            // Of a left and a right swipe one always moves a tile; Escape comes in the frame after, mid-slide.
-            ("pause menu opened mid-move", ["click ClassicsButton", "swipe left", "wait 0.3", "swipe right", "key Escape"]),
-        };
         var (emptyCpu, emptyPeak) = IdleCpu(_empty, "--stay --paced");
         Console.WriteLine($"idle CPU, share of one core over 8 s (empty window paced and suppressed as the game: {emptyCpu:P2}):");
         double gamePeak = 0;
-        foreach (var (name, lines) in screens)
+        foreach (var (name, lines) in IdleScreens)
         {
-            string args = $"--user-dir \"{UserDir("idle")}\"";
-            if (lines.Length > 0) args += $" --script \"{Script("idle-" + name.Replace(' ', '-'), lines)}\"";
-            var (cpu, peak) = IdleCpu(_game, args);
+            var (cpu, peak) = IdleCpu(_game, IdleArgs(name, lines));
             gamePeak = Math.Max(gamePeak, peak);
             Console.WriteLine($"  {name,-28} {cpu,7:P2}   ({(cpu - emptyCpu) * 100:+0.00;-0.00;+0.00} points)");
             Goal.Add($"idle CPU, {name}", $"{(cpu - emptyCpu) * 100:+0.00;-0.00;+0.00} points", "≤ +0.50 points", cpu - emptyCpu <= 0.005);
@@ -150,9 +151,16 @@ internal sealed partial class WindowBench(string root)
         Goal.Add("peak memory added by sound", $"{(withSound / withoutSound - 1) * 100:+0.0;-0.0} %", "≤ +5 %", withSound <= withoutSound * 1.05);
     }
 
-    private static (double Cpu, double PeakMb) IdleCpu(string dll, string args, IReadOnlyDictionary<string, string>? env = null)
+    private string IdleArgs(string screen, string[] lines)
     {
-        using var p = Processes.Start(dll, args, env);
+        string args = $"--user-dir \"{UserDir("idle")}\"";
+        if (lines.Length > 0) args += $" --script \"{Script("idle-" + screen.Replace(' ', '-'), lines)}\"";
+        return args;
+    }
+
+    private static (double Cpu, double PeakMb) IdleCpu(string program, string args, IReadOnlyDictionary<string, string>? env = null)
+    {
+        using var p = Processes.Start(program, args, env);
         Thread.Sleep(4000);
         double? c1 = ProcessClock.CpuSeconds(p.Id);
         double t1 = Processes.CpuSeconds(p.Id);
@@ -251,13 +259,45 @@ internal sealed partial class WindowBench(string root)
         return path;
     }
 
-    private string? Build(string project, string dll)
+    // A developer's Release publish of both programs, run by dotnet: start-up and peak memory beside the player's
+    // build's, as a reference with no goal of its own.
+    private void FrameworkDependent()
     {
-        var output = Path.Combine(root, "artifacts", "bench", Path.GetFileName(project));
-        // Both programs are published the way the game ships, as their project files say (Release publishing is
-        // ReadyToRun in both), framework-dependent.
+        var game = Build("src/Tilecourt", selfContained: false);
+        var empty = Build("bench/EmptyWindow", selfContained: false);
+        if (game is null || empty is null) return;
+        var quit = Script("startup-fd", "frames 1", "quit");
+        string gameArgs = $"--user-dir \"{UserDir("startup-fd")}\" --script \"{quit}\"";
+        Processes.RunToExit(game, gameArgs, Limit);
+        Processes.RunToExit(empty, "", Limit);
+        var ratios = new List<double>();
+        for (int i = 0; i < StartupPairs; i++)
+        {
+            var e = Processes.RunToExit(empty, "", Limit);
+            var g = Processes.RunToExit(game, gameArgs, Limit);
+            if (e is not null && g is not null) ratios.Add(g.Value / e.Value);
+        }
+        double gamePeak = 0;
+        foreach (var (name, lines) in IdleScreens) gamePeak = Math.Max(gamePeak, IdleCpu(game, IdleArgs(name, lines)).PeakMb);
+        double emptyPeak = IdleCpu(empty, "--stay --paced").PeakMb;
+        Console.WriteLine("for reference, both published framework-dependent and run by dotnet (a developer's Release publish):");
+        if (ratios.Count > 0)
+        {
+            var rs = Processes.Summary(ratios);
+            Console.WriteLine($"  start-up: ratio of each pair, median {rs.Median:N2}× (range {rs.Low:N2}–{rs.High:N2}, {ratios.Count} pairs)");
+        }
+        Console.WriteLine($"  peak memory: game {gamePeak:N0} MB, empty window {emptyPeak:N0} MB; ratio {gamePeak / emptyPeak:N2}×");
+    }
+
+    // Self-contained, each program is made as the game's player build is (its project file makes that one trimmed,
+    // ahead-of-time compiled file), and run itself; framework-dependent, it is a Release publish (ReadyToRun in
+    // both project files) run by dotnet.
+    private string? Build(string project, bool selfContained)
+    {
+        var name = Path.GetFileName(project);
+        var output = Path.Combine(root, "artifacts", "bench", name + (selfContained ? "-player" : "-dotnet"));
         var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
-        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained false -o \"{output}\" -nologo -v q")
+        var psi = new ProcessStartInfo("dotnet", $"publish \"{Path.Combine(root, project)}\" -c Release -r {rid} --self-contained {(selfContained ? "true" : "false")} -o \"{output}\" -nologo -v q")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -270,6 +310,7 @@ internal sealed partial class WindowBench(string root)
             Console.WriteLine($"window: could not build {project}");
             return null;
         }
-        return Path.Combine(output, dll);
+        // Each project's folder is named as its program is.
+        return Path.Combine(output, selfContained ? name : name + ".dll");
     }
 }
