@@ -14,6 +14,7 @@ namespace Tilecourt.Bench;
 internal sealed partial class WindowBench(string root)
 {
     private const int StartupPairs = 15;
+    private const int SoundMemoryPairs = 3;
     // The same game with no sound device opened: what sound adds is measured against it.
     private static readonly Dictionary<string, string> NoSound = new() { ["TILECOURT_NO_SOUND"] = "1" };
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -145,10 +146,23 @@ internal sealed partial class WindowBench(string root)
         // On the board, music playing, after moves that played notes; beside the same without a sound device.
         string[] played = ["click ClassicsButton", "swipe left", "wait 0.3", "swipe up", "wait 0.3", "swipe right", "wait 0.3", "swipe down"];
         string playedArgs = $"--user-dir \"{UserDir("idle")}\" --script \"{Script("idle-played", played)}\"";
-        var (_, withSound) = IdleCpu(_game, playedArgs);
-        var (_, withoutSound) = IdleCpu(_game, playedArgs, NoSound);
-        Console.WriteLine($"peak memory after four moves: {withSound:N0} MB with sound, {withoutSound:N0} MB without a sound device");
-        Goal.Add("peak memory added by sound", $"{(withSound / withoutSound - 1) * 100:+0.0;-0.0} %", "≤ +5 %", withSound <= withoutSound * 1.05);
+        // A single pair moves by a percent or so: the median of a few pairs is the figure.
+        var sounds = new List<double>();
+        var silents = new List<double>();
+        var added = new List<double>();
+        for (int i = 0; i < SoundMemoryPairs; i++)
+        {
+            var (_, withSound) = IdleCpu(_game, playedArgs);
+            var (_, withoutSound) = IdleCpu(_game, playedArgs, NoSound);
+            sounds.Add(withSound);
+            silents.Add(withoutSound);
+            added.Add(withSound / withoutSound - 1);
+        }
+        var (addedMedian, addedLow, addedHigh) = Processes.Summary(added);
+        Console.WriteLine($"peak memory after four moves: {Processes.Summary(sounds).Median:N0} MB with sound, " +
+            $"{Processes.Summary(silents).Median:N0} MB without a sound device; sound adds {addedMedian * 100:+0.0;-0.0} % " +
+            $"(median of {SoundMemoryPairs} pairs, range {addedLow * 100:+0.0;-0.0}–{addedHigh * 100:+0.0;-0.0} %)");
+        Goal.Add("peak memory added by sound", $"{addedMedian * 100:+0.0;-0.0} %", "≤ +5 %", addedMedian <= 0.05);
     }
 
     private string IdleArgs(string screen, string[] lines)
