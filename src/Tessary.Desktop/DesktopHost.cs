@@ -53,25 +53,22 @@ public sealed class DesktopHost : Game
     private Task<FontStashTextMeasurer>? _preparing;
 
     public DesktopHost(Engine engine, DesktopHostOptions? options = null)
-        : this(Task.FromResult(engine), options)
+        : this(Task.FromResult(new HostStart(engine, options ?? new DesktopHostOptions())))
     {
     }
 
     /// <summary>
-    /// Starts the window system at once, for an engine that may still be being built on another thread: the
-    /// constructor waits for it once the window's platform is made.
+    /// Starts the window system at once, for an engine and settings that may still be being made on another thread:
+    /// the constructor waits for them once the window's platform is made. A start that fails or is cancelled ends
+    /// the constructor with its exception, before the window is shown.
     /// </summary>
-    public DesktopHost(Task<Engine> building, DesktopHostOptions? options = null)
-        : this(building, options ?? new DesktopHostOptions(), OpenSound(building, options?.Audio ?? true))
+    public DesktopHost(Task<HostStart> starting)
     {
-    }
-
-    private DesktopHost(Task<Engine> building, DesktopHostOptions options, Task<Tessary.Audio.IAudioBackend>? opening)
-    {
-        var engine = building.GetAwaiter().GetResult();
-        Engine = engine;
-        Options = options;
-        _opening = opening;
+        var start = starting.GetAwaiter().GetResult();
+        Engine = start.Engine;
+        Options = start.Options;
+        _opening = start.Sound;
+        var engine = Engine;
         NativeHeap.KeepFreedMemory();
         _input = new InputAdapter(engine.Input);
         _graphics = new GraphicsDeviceManager(this)
@@ -114,14 +111,6 @@ public sealed class DesktopHost : Game
         }
         Text = ChooseText(engine);
     }
-
-    // The sound device opens as soon as the engine is built, while the window system starts and the window and its
-    // graphics device are made; the scene and the first frame wait for it. Started before the window system is.
-    private static Task<Tessary.Audio.IAudioBackend>? OpenSound(Task<Engine> building, bool audio) =>
-        audio
-            ? building.ContinueWith(b => OpenAlAudioBackend.Open(b.Result.Log, b.Result.Clock), CancellationToken.None,
-                TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default)
-            : null;
 
     // The sound device first: the scene's players start on the engine's backend as they are made. Then the garbage
     // of the preparation is collected on this thread while the window is still opening.

@@ -30,9 +30,19 @@ public static class WindowClass
 
     private static unsafe void SetUtf8(ReadOnlySpan<byte> variable, string value)
     {
-        // The literal's bytes end in a NUL the span leaves out; the value is given one.
-        var bytes = new byte[Encoding.UTF8.GetByteCount(value) + 1];
-        Encoding.UTF8.GetBytes(value, bytes);
+        // The literal's bytes end in a NUL the span leaves out; the value is given one. A plain ASCII name (the
+        // usual kind) is copied as it is, which spares the window thread readying the UTF-8 encoder at start-up.
+        byte[] bytes;
+        if (Ascii.IsValid(value))
+        {
+            bytes = new byte[value.Length + 1];
+            for (int i = 0; i < value.Length; i++) bytes[i] = (byte)value[i];
+        }
+        else
+        {
+            bytes = new byte[Encoding.UTF8.GetByteCount(value) + 1];
+            Encoding.UTF8.GetBytes(value, bytes);
+        }
         fixed (byte* v = variable)
         fixed (byte* b = bytes)
             SetEnv(v, b, 0);

@@ -57,6 +57,18 @@ public sealed record Options
         return Path.Combine(config, "tilecourt");
     }
 
+    /// <summary>
+    /// True when the command line asks neither for help nor for a headless run, so that it opens a window once read
+    /// (or is refused by <see cref="Parse"/>). Told without parsing it, so that the window can start opening while it
+    /// is read; false also for the few lines with "-h" as an option's value, which then open one after parsing.
+    /// </summary>
+    public static bool OpensWindow(string[] args)
+    {
+        foreach (var a in args)
+            if (a is "--headless" or "--help" or "-h") return false;
+        return true;
+    }
+
     public static Options Parse(string[] args)
     {
         var o = new Options();

@@ -2,25 +2,23 @@ using Automation;
 using Tessary.Desktop;
 using Tilecourt;
 
-Options options;
-try
+// The usual run opens a window: the window system starts on this thread at once, while a loading thread reads the
+// command line and the script and starts the session. A run refused there (a bad option or script, a data or user
+// folder that cannot be used) ends with its one line and exit code 2 before the window is shown.
+if (Options.OpensWindow(args) && HasDisplay())
 {
-    options = Options.Parse(args);
+    WindowClass.Set("tilecourt");
+    return WindowRunner.Run(() => ParsedOrSaid(args) is { } parsed ? StartSession(parsed) : null);
 }
-catch (UsageException e)
-{
-    Console.Error.WriteLine($"tilecourt: {e.Message}");
-    return 2;
-}
+
+if (ParsedOrSaid(args) is not { } options) return 2;
 if (options.Help)
 {
     Console.WriteLine(HelpText.Build());
     return 0;
 }
 // SDL without a display draws into nothing and the run never ends: say how to run instead.
-if (!options.Headless && OperatingSystem.IsLinux() &&
-    string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-    string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+if (!options.Headless && !HasDisplay())
 {
     Console.Error.WriteLine("tilecourt: no display to open the window on (DISPLAY is not set); run with --headless, or under a virtual screen: xvfb-run -a tilecourt ...");
     return 2;
@@ -37,41 +35,26 @@ if (options.Headless)
         return session.RunHeadless();
     }
 }
-// In a window the session is built on a loading thread while the window system starts on this one. A run refused
-// there (a bad script, a data or user folder that cannot be used) ends before the window is shown.
 WindowClass.Set("tilecourt");
-var starting = OnThreadOfItsOwn(() => StartSession(options));
-try
-{
-    return WindowRunner.Run(options, starting);
-}
-finally
-{
-    if (starting.IsCompletedSuccessfully) starting.Result?.Dispose();
-}
+return WindowRunner.Run(() => StartSession(options));
 
-// Runs work on a thread made for it: quicker to start than the first task of the thread pool, which is still to be
-// set up, and the pool is then set up on that thread while this one starts the window system.
-static Task<T> OnThreadOfItsOwn<T>(Func<T> work)
+static bool HasDisplay() =>
+    !OperatingSystem.IsLinux() ||
+    !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+    !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+// The options of the command line; none when it cannot be read, with one line saying why.
+static Options? ParsedOrSaid(string[] args)
 {
-    var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-    var thread = new Thread(() =>
+    try
     {
-        try
-        {
-            done.SetResult(work());
-        }
-        catch (Exception e)
-        {
-            done.SetException(e);
-        }
-    })
+        return Options.Parse(args);
+    }
+    catch (UsageException e)
     {
-        IsBackground = true,
-        Name = "session start",
-    };
-    thread.Start();
-    return done.Task;
+        Console.Error.WriteLine($"tilecourt: {e.Message}");
+        return null;
+    }
 }
 
 // Reads the script, claims the folders and starts the session on them; none when the run is refused, with one line

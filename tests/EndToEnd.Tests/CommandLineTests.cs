@@ -134,6 +134,33 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("[warn]", r.StdErr);
     }
 
+    // The window starts opening before the command line is read when nothing in it can ask for help or a headless
+    // run: every line so told must then be refused or read as a window run that is not for help.
+    [Theory]
+    [InlineData(true, "--seed", "7", "--window", "800x600")]
+    [InlineData(true, "--headless=1")]
+    [InlineData(true, "--help=1")]
+    [InlineData(true, "--mode", "official", "--exit-after", "2")]
+    [InlineData(false, "--script", "--headless")]
+    [InlineData(false, "--exit-after", "1", "--headless")]
+    [InlineData(false, "-h")]
+    [InlineData(false, "--seed=3", "--help")]
+    [InlineData(false, "--user-dir", "-h")]
+    public void A_line_told_to_open_a_window_is_never_read_as_headless_or_help(bool window, params string[] args)
+    {
+        Assert.Equal(window, Tilecourt.Options.OpensWindow(args));
+        if (!window) return;
+        try
+        {
+            var o = Tilecourt.Options.Parse(args);
+            Assert.False(o.Headless || o.Help);
+        }
+        catch (Tilecourt.UsageException)
+        {
+            // Refused: the run ends with its line, window or not.
+        }
+    }
+
     [Fact]
     public void Help_lists_every_option_the_script_commands_the_keys_and_the_widget_names()
     {

@@ -64,16 +64,17 @@ public sealed class PreferencesTests
         Assert.Equal(1, prefs.RootElement.GetProperty("values").GetProperty("sound_enabled").GetProperty("int").GetInt32());
     }
 
-    // A headless game that runs until it is stopped, started in the background; returns once it plays (and so has
-    // its signal handlers in place: a signal sent before them would be lost).
-    private static LongGame StartLongGame(string dir, out Task<string> stderr)
+    // A game that runs until it is stopped (headless, or in a window), started in the background; returns once it
+    // plays (and so has its signal handlers in place: a signal sent before them would be lost).
+    private static LongGame StartLongGame(string dir, out Task<string> stderr, bool window = false)
     {
         var user = Path.Combine(dir, "user");
         // Started with the stop signals at their defaults, as from a terminal: a test run launched in the background
         // (a CI job, `cmd &`) ignores SIGINT and SIGQUIT, the game would inherit that and rightly keep ignoring them.
         var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--default-signal=HUP,INT,QUIT,TERM", "dotnet", GameProcess.Executable, "--headless", "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics", "--exit-after", "100000", "--fixed-dt", "0.001" })
+        foreach (var a in new[] { "--default-signal=HUP,INT,QUIT,TERM", "dotnet", GameProcess.Executable, "--user-dir", user, "--dump-state", Path.Combine(dir, "dump.json"), "--mode", "classics", "--exit-after", "100000", "--fixed-dt", "0.001" })
             psi.ArgumentList.Add(a);
+        if (!window) psi.ArgumentList.Add("--headless");
         var p = Process.Start(psi)!;
         stderr = p.StandardError.ReadToEndAsync();
         // Wait until the game is running (its log file exists and has the state machine's first line).
@@ -114,6 +115,22 @@ public sealed class PreferencesTests
         var p = game.Process;
         Process.Start("kill", [$"-{signal}", p.Id.ToString()])!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), $"the game did not stop on SIG{signal}");
+        Assert.True(p.ExitCode == 0, await stderr);
+        Assert.True(File.Exists(Path.Combine(user, "prefs.json")));
+        Assert.Equal("Game", JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json"))).RootElement.GetProperty("screen").GetString());
+    }
+
+    // In a window the signal handlers are set up on the loading thread with the session, while the window opens.
+    [Fact]
+    public async Task A_signal_to_stop_a_game_in_a_window_ends_it_normally_and_saves_the_preferences()
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var user = Path.Combine(dir, "user");
+        using var game = StartLongGame(dir, out var stderr, window: true);
+        var p = game.Process;
+        Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
         Assert.True(p.ExitCode == 0, await stderr);
         Assert.True(File.Exists(Path.Combine(user, "prefs.json")));
         Assert.Equal("Game", JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json"))).RootElement.GetProperty("screen").GetString());

@@ -245,6 +245,24 @@ public sealed class WindowTests
         Assert.False(File.Exists(Path.Combine(dir, "user", "tilecourt.log")), "a game started in the folder");
     }
 
+    // A window run reads its command line on the loading thread while the window system starts: an option it
+    // refuses still ends the run with one line and exit code 2 before any window or game starts, as headless.
+    [Theory]
+    [InlineData("--frobnicate", "unknown option --frobnicate")]
+    [InlineData("--window=10x10", "option --window needs a size like 540x960")]
+    [InlineData("--headless=yes", "option --headless takes no value")]
+    [InlineData("--help=all", "option --help takes no value")]
+    public void A_bad_option_of_a_window_run_gives_one_line_and_exit_code_2(string arg, string message)
+    {
+        VirtualScreen.Require();
+        var dir = GameProcess.NewWorkDir();
+        var r = GameProcess.RunRaw(dir, [GameProcess.Executable, "--user-dir", Path.Combine(dir, "user"), arg]);
+        Assert.Equal(2, r.ExitCode);
+        var line = Assert.Single(r.StdErr.Trim().Split('\n'));
+        Assert.StartsWith($"tilecourt: {message}", line);
+        Assert.False(Directory.Exists(Path.Combine(dir, "user")), "the run touched the user folder");
+    }
+
     private static int Tiles(JsonElement state) =>
         state.GetProperty("board").EnumerateArray().SelectMany(r => r.EnumerateArray()).Count(c => c.GetInt32() > 0);
 
