@@ -103,34 +103,21 @@ public sealed class PreferencesTests
         }
     }
 
+    // In a window the signal handlers are set up on the loading thread with the session, while the window opens.
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("HUP")]
-    [InlineData("QUIT")]
-    public async Task A_signal_to_stop_ends_the_game_normally_and_saves_the_preferences(string signal)
+    [InlineData("TERM", false)]
+    [InlineData("HUP", false)]
+    [InlineData("QUIT", false)]
+    [InlineData("TERM", true)]
+    public async Task A_signal_to_stop_ends_the_game_normally_and_saves_the_preferences(string signal, bool window)
     {
+        if (window) VirtualScreen.Require();
         var dir = GameProcess.NewWorkDir();
         var user = Path.Combine(dir, "user");
-        using var game = StartLongGame(dir, out var stderr);
+        using var game = StartLongGame(dir, out var stderr, window);
         var p = game.Process;
         Process.Start("kill", [$"-{signal}", p.Id.ToString()])!.WaitForExit();
         Assert.True(p.WaitForExit(30_000), $"the game did not stop on SIG{signal}");
-        Assert.True(p.ExitCode == 0, await stderr);
-        Assert.True(File.Exists(Path.Combine(user, "prefs.json")));
-        Assert.Equal("Game", JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json"))).RootElement.GetProperty("screen").GetString());
-    }
-
-    // In a window the signal handlers are set up on the loading thread with the session, while the window opens.
-    [Fact]
-    public async Task A_signal_to_stop_a_game_in_a_window_ends_it_normally_and_saves_the_preferences()
-    {
-        VirtualScreen.Require();
-        var dir = GameProcess.NewWorkDir();
-        var user = Path.Combine(dir, "user");
-        using var game = StartLongGame(dir, out var stderr, window: true);
-        var p = game.Process;
-        Process.Start("kill", ["-TERM", p.Id.ToString()])!.WaitForExit();
-        Assert.True(p.WaitForExit(30_000), "the game did not stop on SIGTERM");
         Assert.True(p.ExitCode == 0, await stderr);
         Assert.True(File.Exists(Path.Combine(user, "prefs.json")));
         Assert.Equal("Game", JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json"))).RootElement.GetProperty("screen").GetString());
