@@ -65,10 +65,10 @@ public sealed class DesktopHost : Game
     public DesktopHost(Task<HostStart> starting)
     {
         var start = starting.GetAwaiter().GetResult();
-        Engine = start.Engine;
+        var engine = start.Engine;
+        Engine = engine;
         Options = start.Options;
         _opening = start.Sound;
-        var engine = Engine;
         NativeHeap.KeepFreedMemory();
         _input = new InputAdapter(engine.Input);
         _graphics = new GraphicsDeviceManager(this)
