@@ -116,13 +116,15 @@ public sealed class WindowRunner
     };
 
     // Runs work on a thread made for it: quicker to start than the first task of the thread pool, which is still to be
-    // set up, and the pool is then set up on that thread while this one starts the window system. No result is a
+    // set up, and the pool is then set up on that thread while this one starts the window system. Where it can, the
+    // C library makes the thread, so that this one does not wait while the runtime readies it. No result is a
     // cancelled start.
     private static Task<T> OnThreadOfItsOwn<T>(Func<T?> work)
         where T : class
     {
+        const string name = "session start";
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
+        void Run()
         {
             try
             {
@@ -133,12 +135,8 @@ public sealed class WindowRunner
             {
                 done.SetException(e);
             }
-        })
-        {
-            IsBackground = true,
-            Name = "session start",
-        };
-        thread.Start();
+        }
+        if (!NativeThread.TryStart(name, Run)) new Thread(Run) { IsBackground = true, Name = name }.Start();
         return done.Task;
     }
 }
