@@ -85,7 +85,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// The part of starting a session that can refuse the run, each refusal said in one line: the data folder must
-    /// be there, and the user folder is made and locked. It is quick, so it runs before a window starts opening.
+    /// be there, and the user folder is made and locked. In a window run it is done on the loading thread, while
+    /// the window system starts.
     /// </summary>
     public static SessionClaim? Claim(Options options)
     {
