@@ -190,40 +190,61 @@ internal sealed partial class WindowBench(string root)
         return (cpu / seconds, peak);
     }
 
-    // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame for a
-    // while, beside the same span left idle; software GL on one thread, as on the slowest machine we run on.
-    // The extra CPU over the extra frames drawn is one drawn frame's cost. A single pair's CPU time moves by a
-    // tenth or more on a shared machine, so the pair is run three times and the median is the figure.
-    private const int DrawnFramePairs = 3;
+    // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame while
+    // playing; software GL on one thread, as on the slowest machine we run on. The figure is the steady cost: a game
+    // of 80 moves beside the same game stopped after its first 40, the extra CPU over the extra frames drawn. The
+    // first 40 moves are the same in both (the same seed and swipes), so what they cost once (the JIT compiling the
+    // code that became hot, and other first-time work) falls out. Beside it, for reference, the first 40 moves
+    // against the same span left idle, which counts that first-time work in. A single run's CPU time moves by a
+    // tenth or more on a shared machine, so each is run three times and the medians are the figures.
+    private const int DrawnFrameRounds = 3;
+    private const int WarmMoves = 40;
 
     private void DrawnFrame()
     {
         var env = new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" };
-        var busyLines = new List<string> { "click OfficialButton", "wait 0.5" };
-        for (int i = 0; i < 40; i++)
-            busyLines.AddRange([new[] { "swipe left", "swipe up", "swipe right", "swipe down" }[i % 4], "wait 0.2"]);
-        busyLines.Add("quit");
         var idleLines = new List<string> { "click OfficialButton", "wait 0.5", "wait 8", "quit" };
-        var costs = new List<double>();
-        long busyDraws = 0, idleDraws = 0;
-        for (int i = 0; i < DrawnFramePairs; i++)
+        var steady = new List<double>();
+        var first = new List<double>();
+        long longDraws = 0, shortDraws = 0, idleDraws = 0;
+        for (int i = 0; i < DrawnFrameRounds; i++)
         {
-            var busy = FramesAndCpu("busy", busyLines, env);
+            var shortRun = FramesAndCpu("short", Playing(WarmMoves), env);
+            var longRun = FramesAndCpu("long", Playing(2 * WarmMoves), env);
             var idle = FramesAndCpu("quiet", idleLines, env);
-            if (busy is null || idle is null || busy.Value.Draws <= idle.Value.Draws) continue;
-            costs.Add((busy.Value.Cpu - idle.Value.Cpu) * 1000 / (busy.Value.Draws - idle.Value.Draws));
-            (busyDraws, idleDraws) = (busy.Value.Draws, idle.Value.Draws);
+            if (shortRun is null || longRun is null || longRun.Value.Draws <= shortRun.Value.Draws) continue;
+            steady.Add((longRun.Value.Cpu - shortRun.Value.Cpu) * 1000 / (longRun.Value.Draws - shortRun.Value.Draws));
+            (longDraws, shortDraws) = (longRun.Value.Draws, shortRun.Value.Draws);
+            if (idle is null || shortRun.Value.Draws <= idle.Value.Draws) continue;
+            first.Add((shortRun.Value.Cpu - idle.Value.Cpu) * 1000 / (shortRun.Value.Draws - idle.Value.Draws));
+            idleDraws = idle.Value.Draws;
         }
-        if (costs.Count < 2)
+        if (steady.Count < 2)
         {
             Console.WriteLine("drawn frame: no measurement (a run did not finish or report its frames)");
             Goal.Add("CPU of one drawn frame, 1 GL thread", "not measured", "≤ 5.0 ms", false);
             return;
         }
-        var (ms, low, high) = Processes.Summary(costs);
-        Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU, median of {costs.Count} pairs (range {low:N2}–{high:N2}; " +
-            $"{busyDraws} frames drawn while playing, {idleDraws} idle)");
+        var (ms, low, high) = Processes.Summary(steady);
+        Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU, median of {steady.Count} rounds (range {low:N2}–{high:N2}; " +
+            $"moves {WarmMoves + 1}–{2 * WarmMoves} of a game: {longDraws - shortDraws} frames drawn, after {shortDraws} in its first {WarmMoves})");
+        if (first.Count > 0)
+        {
+            var f = Processes.Summary(first);
+            Console.WriteLine($"  for reference, the first {WarmMoves} moves against the same span idle, first-time work included: {f.Median:N2} ms " +
+                $"(range {f.Low:N2}–{f.High:N2}; {shortDraws} frames drawn while playing, {idleDraws} idle)");
+        }
         Goal.Add("CPU of one drawn frame, 1 GL thread", $"{ms:N2} ms", "≤ 5.0 ms", ms <= 5.0);
+    }
+
+    // The official mode's board, then the four swipes in turn, one every 0.2 s.
+    private static List<string> Playing(int moves)
+    {
+        var lines = new List<string> { "click OfficialButton", "wait 0.5" };
+        for (int i = 0; i < moves; i++)
+            lines.AddRange([new[] { "swipe left", "swipe up", "swipe right", "swipe down" }[i % 4], "wait 0.2"]);
+        lines.Add("quit");
+        return lines;
     }
 
     private (double Cpu, long Draws)? FramesAndCpu(string name, List<string> lines, Dictionary<string, string> env)
