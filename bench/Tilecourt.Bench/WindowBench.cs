@@ -192,13 +192,15 @@ internal sealed partial class WindowBench(string root)
 
     // The busiest screen (a name mode: board, role panel, tiles sliding and popping) drawn on every frame while
     // playing; software GL on one thread, as on the slowest machine we run on. The figure is the steady cost: a game
-    // of 80 moves beside the same game stopped after its first 40, the extra CPU over the extra frames drawn. The
+    // of 120 moves beside the same game stopped after its first 40, the extra CPU over the extra frames drawn. The
     // first 40 moves are the same in both (the same seed and swipes), so what they cost once (the JIT compiling the
-    // code that became hot, and other first-time work) falls out. Beside it, for reference, the first 40 moves
+    // code that became hot, and other first-time work) falls out; the 80 moves after them keep the difference well
+    // above the noise of two whole runs. Beside it, for reference, the first 40 moves
     // against the same span left idle, which counts that first-time work in. A single run's CPU time moves by a
     // tenth or more on a shared machine, so each is run three times and the medians are the figures.
     private const int DrawnFrameRounds = 3;
     private const int WarmMoves = 40;
+    private const int MeasuredMoves = 80;
 
     private void DrawnFrame()
     {
@@ -210,7 +212,7 @@ internal sealed partial class WindowBench(string root)
         for (int i = 0; i < DrawnFrameRounds; i++)
         {
             var shortRun = FramesAndCpu("short", Playing(WarmMoves), env);
-            var longRun = FramesAndCpu("long", Playing(2 * WarmMoves), env);
+            var longRun = FramesAndCpu("long", Playing(WarmMoves + MeasuredMoves), env);
             var idle = FramesAndCpu("quiet", idleLines, env);
             if (shortRun is null || longRun is null || longRun.Value.Draws <= shortRun.Value.Draws) continue;
             steady.Add((longRun.Value.Cpu - shortRun.Value.Cpu) * 1000 / (longRun.Value.Draws - shortRun.Value.Draws));
@@ -227,7 +229,7 @@ internal sealed partial class WindowBench(string root)
         }
         var (ms, low, high) = Processes.Summary(steady);
         Console.WriteLine($"drawn frame on software GL, one thread: {ms:N2} ms CPU, median of {steady.Count} rounds (range {low:N2}–{high:N2}; " +
-            $"moves {WarmMoves + 1}–{2 * WarmMoves} of a game: {longDraws - shortDraws} frames drawn, after {shortDraws} in its first {WarmMoves})");
+            $"moves {WarmMoves + 1}–{WarmMoves + MeasuredMoves} of a game: {longDraws - shortDraws} frames drawn, after {shortDraws} in its first {WarmMoves})");
         if (first.Count > 0)
         {
             var f = Processes.Summary(first);
