@@ -75,11 +75,19 @@ internal sealed unsafe class FileMapping : IDisposable
         return MapThroughRuntime(file, length);
     }
 
+    // Stops quietly where the kernel refuses, or where the C library has no such call, leaving the rest as one
+    // region: what is read stays the same either way, and the mapping made is kept.
     private static void KeepPagesApart(byte* start, int length)
     {
         int page = Environment.SystemPageSize;
-        for (long offset = page; offset < length; offset += 2L * page)
-            if (MAdvise(start + offset, (nuint)Math.Min(page, length - offset), RandomAccessAdvice) != 0) return;
+        try
+        {
+            for (long offset = page; offset < length; offset += 2L * page)
+                if (MAdvise(start + offset, (nuint)Math.Min(page, length - offset), RandomAccessAdvice) != 0) return;
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
     }
 
     // Its own method, so that the memory-mapped files' library is loaded only when it is called.
