@@ -195,9 +195,9 @@ internal sealed partial class WindowBench(string root)
     // of 120 moves beside the same game stopped after its first 40, the extra CPU over the extra frames drawn. The
     // first 40 moves are the same in both (the same seed and swipes), so what they cost once (the JIT compiling the
     // code that became hot, and other first-time work) falls out; the 80 moves after them keep the difference well
-    // above the noise of two whole runs. Beside it, for reference, the first 40 moves
-    // against the same span left idle, which counts that first-time work in. A single run's CPU time moves by a
-    // tenth or more on a shared machine, so each is run three times and the medians are the figures.
+    // above the noise of two whole runs. Beside it, for reference, the first 40 moves against the same span left
+    // idle, which counts that first-time work in. A single run's CPU time moves by a tenth or more on a shared
+    // machine, so each is run three times and the medians are the figures.
     private const int DrawnFrameRounds = 3;
     private const int WarmMoves = 40;
     private const int MeasuredMoves = 80;
@@ -239,12 +239,14 @@ internal sealed partial class WindowBench(string root)
         Goal.Add("CPU of one drawn frame, 1 GL thread", $"{ms:N2} ms", "≤ 5.0 ms", ms <= 5.0);
     }
 
+    private static readonly string[] Swipes = ["swipe left", "swipe up", "swipe right", "swipe down"];
+
     // The official mode's board, then the four swipes in turn, one every 0.2 s.
     private static List<string> Playing(int moves)
     {
         var lines = new List<string> { "click OfficialButton", "wait 0.5" };
         for (int i = 0; i < moves; i++)
-            lines.AddRange([new[] { "swipe left", "swipe up", "swipe right", "swipe down" }[i % 4], "wait 0.2"]);
+            lines.AddRange([Swipes[i % 4], "wait 0.2"]);
         lines.Add("quit");
         return lines;
     }
